@@ -1,0 +1,10 @@
+namespace Knotless.Platform;
+
+/// <summary>Scene changes by name.</summary>
+public static class SceneLoader
+{
+    /// <summary>Replaces the running scene with the named one at the end of the frame; kept objects stay.</summary>
+    public static void Load(string name) => Engine.RequireWorld().LoadScene(name);
+
+    public static string? CurrentSceneName => Engine.World?.CurrentSceneName;
+}

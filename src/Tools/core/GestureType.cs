@@ -1,0 +1,14 @@
+namespace TOOLS;
+
+public enum GestureType
+{
+    swipe_left = 0,
+    swipe_right = 1,
+    swipe_up = 2,
+    swipe_down = 3,
+}
+
+/// <summary>An editor-bound event raised with the detected swipe.</summary>
+public class GestureEvent : EditorEvent<GestureType>
+{
+}

@@ -1,0 +1,34 @@
+namespace TOOLS;
+
+/// <summary>A message handler: one payload, no result. Several combine into a chain run in order.</summary>
+public delegate void MessagingDelegate(object? data);
+
+/// <summary>Tag-based broadcast to every registered <see cref="MessageNode"/>.</summary>
+public static class MessageCenter
+{
+    internal static readonly List<MessageNode> messageNodes = [];
+
+    public static IReadOnlyList<MessageNode> MessageNodes => messageNodes;
+
+    public static void RegisterMessageNode(MessageNode node)
+    {
+        if (!messageNodes.Contains(node))
+        {
+            messageNodes.Add(node);
+        }
+    }
+
+    public static void UnRegisterMessageNode(MessageNode node) => messageNodes.Remove(node);
+
+    public static void HandleMessage(string messageTag, object? data, bool ignoreNoActive)
+    {
+        // A handler may enable or disable nodes; the broadcast goes to the nodes registered when it began.
+        foreach (var node in messageNodes.ToArray())
+        {
+            if (ignoreNoActive || node.Owner.ActiveSelf)
+            {
+                node.Handle(messageTag, data);
+            }
+        }
+    }
+}
