@@ -149,9 +149,26 @@ public class Battle : Component
             var e = line.lend.Position;
             starts[i] = new Vector2(s.X, s.Y);
             ends[i] = new Vector2(e.X, e.Y);
-            crossing[i] = false;
         }
 
+        MarkCrossings(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
+        for (var i = 0; i < n; i++)
+        {
+            if (crossing[i])
+            {
+                intersectLines.Add(lines[i]);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Sets crossing[i] for every segment i (starts[i] to ends[i]) that crosses another. Every ordered pair
+    /// is tested (the test is not symmetric), except pairs already known to cross on both sides.
+    /// </summary>
+    public static void MarkCrossings(ReadOnlySpan<Vector2> starts, ReadOnlySpan<Vector2> ends, Span<bool> crossing)
+    {
+        var n = starts.Length;
+        crossing[..n].Clear();
         for (var a = 0; a < n; a++)
         {
             for (var i = 0; i < n; i++)
@@ -166,14 +183,6 @@ public class Battle : Component
                     crossing[a] = true;
                     crossing[i] = true;
                 }
-            }
-        }
-
-        for (var i = 0; i < n; i++)
-        {
-            if (crossing[i])
-            {
-                intersectLines.Add(lines[i]);
             }
         }
     }
