@@ -37,6 +37,9 @@ public sealed class World
     /// <summary>Name of the scene last loaded.</summary>
     public string? CurrentSceneName { get; internal set; }
 
+    /// <summary>Name of the scene that ran before <see cref="CurrentSceneName"/>, or null for the first scene.</summary>
+    public string? PreviousSceneName { get; private set; }
+
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -621,6 +624,7 @@ public sealed class World
             }
         }
 
+        PreviousSceneName = CurrentSceneName;
         CurrentSceneName = name;
         foreach (var root in built)
         {
