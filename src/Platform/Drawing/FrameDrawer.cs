@@ -258,5 +258,5 @@ public static class FrameDrawer
 
             buffer.CopyTo(items);
         }
-    }}
+    }
 }
