@@ -69,6 +69,7 @@ public static class AssetKinds
         Register("json", typeof(TextAsset), s => new TextAsset(s.Name, s.ReadText()));
         Register("txt", typeof(TextAsset), s => new TextAsset(s.Name, s.ReadText()));
         Register("template.json", typeof(SceneObject), s => SceneFiles.ReadTemplate(s));
+        Register(AnimationClipFile.Suffix, typeof(AnimationClip), AnimationClipFile.Read);
     }
 
     public static void Register(string suffix, Type produces, Func<AssetSource, EngineObject> load)

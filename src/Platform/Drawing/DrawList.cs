@@ -87,8 +87,15 @@ public sealed class DrawList
     public void Shape(ShapeKind shape, Vector2 min, Vector2 max, Color fill, Color outline, float outlineWidth, float radius = 0, float rotation = 0) =>
         Commands.Add(new DrawCommand
         {
-            Kind = DrawKind.Shape, Shape = shape, Min = min, Max = max, ColorA = fill, ColorB = outline, Width = outlineWidth,
-            Radius = radius, Rotation = rotation,
+            Kind = DrawKind.Shape,
+            Shape = shape,
+            Min = min,
+            Max = max,
+            ColorA = fill,
+            ColorB = outline,
+            Width = outlineWidth,
+            Radius = radius,
+            Rotation = rotation,
         });
 
     public void Text(string text, Vector2 min, Vector2 max, float fontSize, Color color, TextAlign align, bool wrap) =>

@@ -1,0 +1,140 @@
+namespace Knotless.Game.Tests;
+
+public sealed class GameManagerTests : IDisposable
+{
+    private readonly TestWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static string SavePath => Path.Combine(AppInfo.PersistentDataPath, "gd.json");
+
+    private static void WriteSave(string text)
+    {
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(SavePath, text);
+    }
+
+    private GameManager Boot(int maxLevel = 1, bool isTest = false)
+    {
+        var gm = GameManager.GetInstance();
+        gm.MaxLevel = maxLevel;
+        gm.IsTest = isTest;
+        return gm;
+    }
+
+    [Fact]
+    public void FirstRunWritesTheDefaultsDuringTheStartStepAndTurnsSoundOn()
+    {
+        var gm = Boot();
+        Assert.Null(gm.GD);
+        world.Step();
+        Assert.NotNull(gm.GD);
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+        Assert.Equal(1f, AudioManager.GetInstance().MusicPlayer!.Volume);
+        Assert.Equal(1f, AudioManager.GetInstance().SoundPlayer!.Volume);
+        Assert.False(File.Exists(SavePath + ".tmp"));
+    }
+
+    [Fact]
+    public void AnExistingFileIsReadOneFrameLaterAndMissingKeysKeepTheirDefaults()
+    {
+        WriteSave("""{"Level":7,"Unknown":3}""");
+        var gm = Boot(maxLevel: 40);
+        world.Step();
+        Assert.Null(gm.GD);
+        world.Step();
+        Assert.Equal(7, gm.GD!.Level);
+        Assert.True(gm.GD.MusicEnable);
+        Assert.True(gm.GD.SoundEnable);
+    }
+
+    [Fact]
+    public void MusicSwitchedOffInTheFileMutesTheMusicPlayerOnly()
+    {
+        WriteSave("""{"Level":2,"MusicEnable":false,"SoundEnable":true}""");
+        Boot();
+        world.Step(2);
+        Assert.Equal(0f, AudioManager.GetInstance().MusicPlayer!.Volume);
+        Assert.Equal(1f, AudioManager.GetInstance().SoundPlayer!.Volume);
+    }
+
+    [Fact]
+    public void TestModeOpensEveryLevelInMemoryOnly()
+    {
+        WriteSave("""{"Level":3,"MusicEnable":true,"SoundEnable":true}""");
+        var gm = Boot(maxLevel: 40, isTest: true);
+        world.Step(2);
+        Assert.Equal(40, gm.GD!.Level);
+        Assert.Contains("\"Level\":3", File.ReadAllText(SavePath));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("null")]
+    public void EmptyOrNullFilesFallBackToTheDefaultsAndAreRewritten(string text)
+    {
+        WriteSave(text);
+        var gm = Boot();
+        world.Step(2);
+        Assert.Equal(1, gm.GD!.Level);
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+    }
+
+    [Theory]
+    [InlineData("""{"Level":4,"MusicEn""")]
+    [InlineData("""{"Level":"four"}""")]
+    [InlineData("""{"Level":4,"MusicEnable":"yes"}""")]
+    [InlineData("[1,2,3]")]
+    public void ADamagedFileIsKeptAsideAndTheGameStartsFromTheDefaults(string text)
+    {
+        WriteSave(text);
+        var gm = Boot();
+        world.Step(2);
+        Assert.Equal(1, gm.GD!.Level);
+        Assert.Equal(text, File.ReadAllText(SavePath + ".bad"));
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+        Assert.Contains(world.Errors, e => e.Contains("gd.json", StringComparison.Ordinal));
+        Assert.Equal(1f, AudioManager.GetInstance().MusicPlayer!.Volume);
+    }
+
+    [Fact]
+    public void AFailedSaveLeavesThePreviousFileWhole()
+    {
+        WriteSave("""{"Level":5,"MusicEnable":true,"SoundEnable":false}""");
+        var gm = Boot(maxLevel: 9);
+        world.Step(2);
+
+        // A folder where the temporary file would go makes the write fail midway, as a full disk would.
+        Directory.CreateDirectory(SavePath + ".tmp");
+        gm.GD!.Level = 6;
+        var error = Record.Exception(gm.Save);
+        Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
+        Assert.Equal("""{"Level":5,"MusicEnable":true,"SoundEnable":false}""", File.ReadAllText(SavePath));
+
+        Directory.Delete(SavePath + ".tmp");
+        gm.Save();
+        Assert.Equal("""{"Level":6,"MusicEnable":true,"SoundEnable":false}""", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void IsCompleteOnceTheLevelPassesTheLastOne()
+    {
+        var gm = Boot(maxLevel: 3);
+        world.Step();
+        gm.GD!.Level = 3;
+        Assert.False(gm.IsComplete());
+        gm.GD.Level = 4;
+        Assert.True(gm.IsComplete());
+    }
+
+    [Fact]
+    public void TheGameTimerIsSharedAndTheManagerIsKept()
+    {
+        var gm = Boot();
+        GameManager.GameTimer = 3.5f;
+        Assert.Equal("_Game.GameManager", gm.Owner.Name);
+        world.Step();
+        Assert.Equal(3.5f, GameManager.GameTimer);
+        GameManager.GameTimer = 0;
+    }
+}
