@@ -72,6 +72,7 @@ public static class AssetKinds
         Register("material.json", typeof(Material), Material.Load);
         Register("sprite.json", typeof(Sprite), Sprite.Load);
         Register("png", typeof(Sprite), Sprite.LoadPng);
+        Register(AnimationClipFile.Suffix, typeof(AnimationClip), AnimationClipFile.Read);
     }
 
     public static void Register(string suffix, Type produces, Func<AssetSource, EngineObject> load)
