@@ -69,6 +69,9 @@ public static class AssetKinds
         Register("json", typeof(TextAsset), s => new TextAsset(s.Name, s.ReadText()));
         Register("txt", typeof(TextAsset), s => new TextAsset(s.Name, s.ReadText()));
         Register("template.json", typeof(SceneObject), s => SceneFiles.ReadTemplate(s));
+        Register("material.json", typeof(Material), Material.Load);
+        Register("sprite.json", typeof(Sprite), Sprite.Load);
+        Register("png", typeof(Sprite), Sprite.LoadPng);
         Register(AnimationClipFile.Suffix, typeof(AnimationClip), AnimationClipFile.Read);
     }
 
