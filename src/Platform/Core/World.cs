@@ -20,6 +20,8 @@ public sealed class World
     private readonly List<ScheduledCall> calls = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<IFrameSystem> systems = [];
+    private readonly List<IFrameSystem> addedWhileStepping = [];
+    private bool steppingSystems;
     private int stepperHoles;
     private string? pendingScene;
 
@@ -58,6 +60,14 @@ public sealed class World
             }
         }
 
+        foreach (var s in addedWhileStepping)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
         return null;
     }
 
@@ -72,8 +82,16 @@ public sealed class World
         }
 
         var created = new T();
-        systems.Add(created);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        if (steppingSystems)
+        {
+            // A system made by another system's step (a tween started by a click) steps from the next frame.
+            addedWhileStepping.Add(created);
+        }
+        else
+        {
+            AddSystem(created);
+        }
+
         return created;
     }
 
@@ -91,16 +109,34 @@ public sealed class World
         RunFrameSteps();
         RunRoutines(frame, endOfFrame: false);
         RunScheduledCalls();
-        foreach (var system in systems)
+        steppingSystems = true;
+        try
         {
-            try
+            foreach (var system in systems)
             {
-                system.Step(deltaTime);
+                try
+                {
+                    system.Step(deltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, system.GetType().Name);
+                }
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            steppingSystems = false;
+        }
+
+        if (addedWhileStepping.Count > 0)
+        {
+            foreach (var added in addedWhileStepping)
             {
-                Log.Exception(ex, system.GetType().Name);
+                AddSystem(added);
             }
+
+            addedWhileStepping.Clear();
         }
 
         RunRoutines(frame, endOfFrame: true);
@@ -113,6 +149,12 @@ public sealed class World
         }
 
         Backend.Render(this);
+    }
+
+    private void AddSystem(IFrameSystem system)
+    {
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
     /// <summary>Replaces the running scene with the named one at the end of this frame.</summary>
@@ -579,6 +621,11 @@ public sealed class World
         }
 
         foreach (var system in systems)
+        {
+            system.Forget(so);
+        }
+
+        foreach (var system in addedWhileStepping)
         {
             system.Forget(so);
         }
