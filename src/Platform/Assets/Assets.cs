@@ -73,6 +73,10 @@ public static class AssetKinds
         Register(BundlePaths.ManifestSuffix, typeof(AssetBundleManifest), s => AssetBundleManifest.Parse(s.ReadText(), s.Path));
         Register("wav", typeof(AudioClip), s => WavDecoder.Decode(s.Name, s.ReadBytes()));
         Register("ogg", typeof(AudioClip), s => OggDecoder.Decode(s.Name, s.ReadBytes()));
+        Register("material.json", typeof(Material), Material.Load);
+        Register("sprite.json", typeof(Sprite), Sprite.Load);
+        Register("png", typeof(Sprite), Sprite.LoadPng);
+        Register(AnimationClipFile.Suffix, typeof(AnimationClip), AnimationClipFile.Read);
     }
 
     public static void Register(string suffix, Type produces, Func<AssetSource, EngineObject> load)

@@ -319,6 +319,12 @@ public static class SceneFiles
                     return ReadReference(el, t, where);
                 }
 
+                if (typeof(Node).IsAssignableFrom(t))
+                {
+                    var owner = (SceneObject)ReadReference(el, typeof(SceneObject), where)!;
+                    return t.IsInstanceOfType(owner.Node) ? owner.Node : throw Fail($"{where}: '{owner.Name}' is not a UI object");
+                }
+
                 if (t == typeof(string))
                 {
                     return el.ValueKind == JsonValueKind.String ? el.GetString() : throw Fail($"{where}: expected text");
