@@ -11,4 +11,7 @@ public static class SceneLoader
         !string.IsNullOrEmpty(name) && ContentLibrary.Current.FindFile(name, SceneFiles.SceneSuffix) is not null;
 
     public static string? CurrentSceneName => Engine.World?.CurrentSceneName;
+
+    /// <summary>The scene that ran before the current one; null while the first scene runs.</summary>
+    public static string? PreviousSceneName => Engine.World?.PreviousSceneName;
 }

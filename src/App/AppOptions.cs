@@ -1,0 +1,158 @@
+using System.Globalization;
+
+namespace Knotless.App;
+
+/// <summary>The command line of the game.</summary>
+public sealed record AppOptions
+{
+    public const string Usage = """
+        Usage: Knotless [options]
+
+          --scene NAME        start in the scene NAME instead of the first one
+          --frames N          quit after N frames
+          --screenshot FILE   write the last frame as a PNG image to FILE before quitting
+          --data DIR          keep saved progress in DIR instead of the user's data folder
+          --headless          run without a window; frames advance at the target frame rate's fixed step
+          --help              show this text
+        """;
+
+    public string? Scene { get; init; }
+
+    public int? Frames { get; init; }
+
+    public string? Screenshot { get; init; }
+
+    public string? DataFolder { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Help { get; init; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and a message for the user.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        error = null;
+        var options = new AppOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string name;
+            string? inlineValue = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inlineValue = arg[(eq + 1)..];
+            }
+            else
+            {
+                name = arg;
+            }
+
+            if (name is "-h")
+            {
+                name = "--help";
+            }
+
+            if (!seen.Add(name) && name is not "--help")
+            {
+                error = $"{name} is given more than once.";
+                return null;
+            }
+
+            switch (name)
+            {
+                case "--help":
+                case "--headless":
+                    if (inlineValue is not null)
+                    {
+                        error = $"{name} takes no value.";
+                        return null;
+                    }
+
+                    options = name == "--help" ? options with { Help = true } : options with { Headless = true };
+                    break;
+
+                case "--scene":
+                case "--frames":
+                case "--screenshot":
+                case "--data":
+                    var value = inlineValue;
+                    if (value is null)
+                    {
+                        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        {
+                            error = $"{name} needs a value.";
+                            return null;
+                        }
+
+                        value = args[++i];
+                    }
+
+                    options = Apply(options, name, value, out error);
+                    if (error is not null)
+                    {
+                        return null;
+                    }
+
+                    break;
+
+                default:
+                    error = arg.StartsWith('-') ? $"Unknown option {name}." : $"Unexpected argument '{arg}'.";
+                    return null;
+            }
+        }
+
+        if (options.Headless && options.Screenshot is not null)
+        {
+            error = "--screenshot needs the window; it cannot be combined with --headless.";
+            return null;
+        }
+
+        return options;
+    }
+
+    private static AppOptions Apply(AppOptions options, string name, string value, out string? error)
+    {
+        error = null;
+        switch (name)
+        {
+            case "--scene":
+                if (value.Trim().Length == 0 || value.IndexOfAny(['/', '\\']) >= 0)
+                {
+                    error = $"--scene needs a scene name, not '{value}'.";
+                    return options;
+                }
+
+                return options with { Scene = value };
+
+            case "--frames":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
+                {
+                    error = $"--frames needs a whole number of at least 1, not '{value}'.";
+                    return options;
+                }
+
+                return options with { Frames = frames };
+
+            case "--screenshot":
+                if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || Path.GetFileNameWithoutExtension(value).Length == 0)
+                {
+                    error = $"--screenshot needs a file name ending in .png, not '{value}'.";
+                    return options;
+                }
+
+                return options with { Screenshot = value };
+
+            default:
+                if (value.Trim().Length == 0)
+                {
+                    error = "--data needs a folder.";
+                    return options;
+                }
+
+                return options with { DataFolder = value };
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Diagnostics;
+using Knotless.Platform;
+using Knotless.Platform.Desktop;
+
+namespace Knotless.App;
+
+/// <summary>Starts the engine on a window (or headless), runs the first scene and the frame loop, and shuts down.</summary>
+public static class GameRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    /// <summary>The longest frame time the game sees, so a stall (dragging the window, a debugger) is not one huge step.</summary>
+    public const float MaxFrameTime = 0.1f;
+
+    private static volatile bool interrupted;
+
+    /// <param name="prepareWindow">Adjusts the window before the first frame (test programs that draw prepared pictures).</param>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<DesktopBackend>? prepareWindow = null)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            stderr.WriteLine("Knotless: " + error);
+            stderr.WriteLine("Run with --help to see the options.");
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            stdout.WriteLine(AppOptions.Usage);
+            return ExitOk;
+        }
+
+        // Scene files name component classes of the game and the framework: make sure both are loaded.
+        _ = typeof(Game.GameManager).Assembly;
+        _ = typeof(TOOLS.ManagerGroup).Assembly;
+
+        var scene = options.Scene ?? FirstScene.Name;
+        if (ContentLibrary.Current.FindFile(scene, "scene.json") is null)
+        {
+            stderr.WriteLine($"Knotless: there is no scene called '{scene}' in {AppInfo.ContentPath}.");
+            var known = KnownScenes();
+            stderr.WriteLine(known.Count == 0 ? "No scenes were found there." : "Scenes: " + string.Join(", ", known));
+            return ExitUsage;
+        }
+
+        if (options.Screenshot is not null)
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(options.Screenshot));
+            if (folder is null || !Directory.Exists(folder))
+            {
+                stderr.WriteLine($"Knotless: the folder for the screenshot does not exist: {folder}");
+                return ExitUsage;
+            }
+        }
+
+        if (options.DataFolder is not null)
+        {
+            try
+            {
+                var full = Path.GetFullPath(options.DataFolder);
+                Directory.CreateDirectory(full);
+                AppInfo.PersistentDataPath = full;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"Knotless: the data folder cannot be used: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
+        interrupted = false;
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            return options.Headless ? RunHeadless(options, scene, stderr) : RunWindow(options, scene, stderr, prepareWindow);
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    {
+        // Ctrl+C ends the loop so the engine shuts down cleanly (components get their destroy calls).
+        e.Cancel = true;
+        interrupted = true;
+    }
+
+    private static int RunHeadless(AppOptions options, string scene, TextWriter stderr)
+    {
+        var backend = new HeadlessBackend();
+        var world = Engine.Start(backend);
+        try
+        {
+            if (!LoadFirstScene(world, scene, stderr))
+            {
+                return ExitFailure;
+            }
+
+            // Without a frame limit the run is open-ended, so it keeps real time instead of spinning.
+            var paced = options.Frames is null;
+            var clock = Stopwatch.StartNew();
+            var elapsed = 0.0;
+            for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+            {
+                var step = 1f / Time.EffectiveFrameRate;
+                world.Step(step);
+                if (backend.QuitRequested || interrupted)
+                {
+                    break;
+                }
+
+                if (paced)
+                {
+                    elapsed += step;
+                    var ahead = elapsed - clock.Elapsed.TotalSeconds;
+                    if (ahead > 0)
+                    {
+                        Thread.Sleep(TimeSpan.FromSeconds(ahead));
+                    }
+                }
+            }
+
+            return ExitOk;
+        }
+        finally
+        {
+            Engine.Shutdown();
+        }
+    }
+
+    private static int RunWindow(AppOptions options, string scene, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
+    {
+        DesktopBackend window;
+        try
+        {
+            window = new DesktopBackend();
+        }
+        catch (WindowUnavailableException ex)
+        {
+            stderr.WriteLine("Knotless: " + ex.Message + " Use --headless to run without a window.");
+            return ExitFailure;
+        }
+
+        try
+        {
+            window.FramePainter = PlaceholderPainter.Paint;
+            prepareWindow?.Invoke(window);
+            var world = Engine.Start(window);
+            if (!LoadFirstScene(world, scene, stderr))
+            {
+                return ExitFailure;
+            }
+
+            var clock = Stopwatch.StartNew();
+            var last = clock.Elapsed;
+            var first = true;
+            for (var frame = 0; options.Frames is not { } n || frame < n; frame++)
+            {
+                if (options.Screenshot is not null && options.Frames is { } total && frame == total - 1)
+                {
+                    window.RequestScreenshot(options.Screenshot);
+                }
+
+                var now = clock.Elapsed;
+                var dt = first ? 1f / Time.EffectiveFrameRate : (float)Math.Clamp((now - last).TotalSeconds, 0, MaxFrameTime);
+                last = now;
+                first = false;
+                world.Step(dt);
+                if (window.QuitRequested || interrupted)
+                {
+                    break;
+                }
+            }
+
+            if (options.Screenshot is not null && window.LastScreenshotWritten is null)
+            {
+                // Closed before the frame limit: draw the final state once more to capture it.
+                window.RequestScreenshot(options.Screenshot);
+                window.Render(world);
+            }
+
+            if (options.Screenshot is not null && window.LastScreenshotWritten != true)
+            {
+                stderr.WriteLine($"Knotless: the screenshot could not be written to {options.Screenshot}.");
+                return ExitFailure;
+            }
+
+            return ExitOk;
+        }
+        finally
+        {
+            Engine.Shutdown();
+            window.Dispose();
+        }
+    }
+
+    private static bool LoadFirstScene(World world, string scene, TextWriter stderr)
+    {
+        world.LoadSceneNow(scene);
+        if (world.CurrentSceneName == scene)
+        {
+            return true;
+        }
+
+        stderr.WriteLine($"Knotless: the scene '{scene}' could not be loaded (see the error above).");
+        return false;
+    }
+
+    private static List<string> KnownScenes()
+    {
+        var root = AppInfo.ContentPath;
+        if (!Directory.Exists(root))
+        {
+            return [];
+        }
+
+        return Directory.EnumerateFiles(root, "*.scene.json", SearchOption.AllDirectories)
+            .Select(f => AssetKinds.Split(f).Name)
+            .Order(StringComparer.Ordinal)
+            .ToList();
+    }
+}

@@ -1,0 +1,88 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Game;
+
+/// <summary>
+/// What a level text builds, before anything is created: its distinct endpoints in the order the
+/// board creates points, and each usable segment as a pair of endpoint indices in file order.
+/// </summary>
+public sealed class LevelLayout
+{
+    private LevelLayout(List<Vector2> endpoints, List<(int Start, int End)> segments, int skipped)
+    {
+        Endpoints = endpoints;
+        Segments = segments;
+        SkippedSegments = skipped;
+    }
+
+    public IReadOnlyList<Vector2> Endpoints { get; }
+
+    public IReadOnlyList<(int Start, int End)> Segments { get; }
+
+    /// <summary>Segments of other than two points, which build nothing.</summary>
+    public int SkippedSegments { get; }
+
+    /// <summary>
+    /// Merges endpoints whose keys (<see cref="Battle.EndpointKey"/> in <paramref name="culture"/>) are equal;
+    /// the first spelling of a point gives its position.
+    /// </summary>
+    public static LevelLayout From(Level level, CultureInfo culture)
+    {
+        ArgumentNullException.ThrowIfNull(level.points);
+        var byKey = new Dictionary<string, int>(StringComparer.Ordinal);
+        var endpoints = new List<Vector2>();
+        var segments = new List<(int, int)>();
+        var skipped = 0;
+        foreach (var segment in level.points)
+        {
+            if (segment is null || segment.Count != 2)
+            {
+                skipped++;
+                continue;
+            }
+
+            segments.Add((IndexOf(segment[0]), IndexOf(segment[1])));
+        }
+
+        return new LevelLayout(endpoints, segments, skipped);
+
+        int IndexOf(PointVector p)
+        {
+            var key = Battle.EndpointKey(p.x, p.y, culture);
+            if (!byKey.TryGetValue(key, out var index))
+            {
+                index = endpoints.Count;
+                byKey[key] = index;
+                endpoints.Add(new Vector2(p.x, p.y));
+            }
+
+            return index;
+        }
+    }
+
+    /// <summary>How many segments cross another when endpoint i stands at <paramref name="positions"/>[i].</summary>
+    public int CountCrossingLines(IReadOnlyList<Vector2> positions)
+    {
+        var n = Segments.Count;
+        var starts = new Vector2[n];
+        var ends = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            starts[i] = positions[Segments[i].Start];
+            ends[i] = positions[Segments[i].End];
+        }
+
+        var crossing = new bool[n];
+        Battle.MarkCrossings(starts, ends, crossing);
+        return crossing.Count(c => c);
+    }
+
+    /// <summary>The positions the points take after the board's starting shuffle with <paramref name="seed"/>.</summary>
+    public List<Vector2> ShuffledPositions(int seed)
+    {
+        var list = Endpoints.Select(p => new Vector3(p, 0)).ToList();
+        Battle.Shuffle(list, seed);
+        return list.Select(p => new Vector2(p.X, p.Y)).ToList();
+    }
+}

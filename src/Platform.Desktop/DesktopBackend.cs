@@ -1,0 +1,196 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Knotless.Platform.Desktop;
+
+/// <summary>
+/// The real window: a resizable portrait window with anti-aliased drawing, mouse and keyboard
+/// input, system fonts and the audio device. One per process.
+/// </summary>
+public sealed class DesktopBackend : IBackend, IDisposable
+{
+    public const string WindowTitle = "Knotless";
+
+    private readonly DrawList drawList = new();
+    private readonly PointerTracker pointer = new();
+    private readonly FontSet fonts;
+    private readonly TextureCache textures = new();
+    private readonly DrawListRenderer renderer;
+    private int appliedFrameRate;
+    private string? screenshotPath;
+    private bool disposed;
+
+    public DesktopBackend()
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            throw new WindowUnavailableException("The window could not be opened: " + problem);
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(540, 960, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("The window could not be opened: no display or no OpenGL driver was found.");
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
+        Raylib.SetWindowSize(width, height);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            var origin = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+        // Escape belongs to the game (closing forms), not to Raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        ApplyFrameRate();
+
+        fonts = FontSet.Create(FontLocator.FindFaces());
+        renderer = new DrawListRenderer(fonts, textures);
+        AudioDevice.Open();
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+
+    public int ScreenHeight => Raylib.GetScreenHeight();
+
+    public bool QuitRequested => !disposed && Raylib.WindowShouldClose();
+
+    /// <summary>The system fonts text is drawn with; empty when the built-in font is used.</summary>
+    public IEnumerable<string> FontFiles => fonts.UsesBuiltInFont ? [] : fonts.FaceFiles;
+
+    /// <summary>
+    /// Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists,
+    /// and the start-up placeholder). When null the scene is drawn.
+    /// </summary>
+    public Action<World, DrawList>? FramePainter { get; set; }
+
+    /// <summary>Whether the last requested screenshot was written.</summary>
+    public bool? LastScreenshotWritten { get; private set; }
+
+    /// <summary>The next rendered frame is also written to <paramref name="pngPath"/>.</summary>
+    public void RequestScreenshot(string pngPath)
+    {
+        screenshotPath = pngPath;
+        LastScreenshotWritten = null;
+    }
+
+    public void PollInput(InputState input)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var position = new Vector2(mouse.X, ScreenHeight - mouse.Y);
+        pointer.Fill(
+            input,
+            position,
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left));
+        input.WheelDelta = Raylib.GetMouseWheelMove();
+
+        input.KeysHeld.Clear();
+        foreach (var (key, raylibKey, repeats) in KeyboardMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || (repeats && Raylib.IsKeyPressedRepeat(raylibKey)))
+            {
+                input.KeysDown.Add(key);
+            }
+
+            if (Raylib.IsKeyDown(raylibKey))
+            {
+                input.KeysHeld.Add(key);
+            }
+        }
+
+        for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
+        {
+            if (cp < 0x10000)
+            {
+                input.TypedText.Add((char)cp);
+            }
+            else if (cp <= 0x10FFFF)
+            {
+                cp -= 0x10000;
+                input.TypedText.Add((char)(0xD800 + (cp >> 10)));
+                input.TypedText.Add((char)(0xDC00 + (cp & 0x3FF)));
+            }
+        }
+    }
+
+    public void Render(World world)
+    {
+        ApplyFrameRate();
+        drawList.Clear();
+        BuildFrame(world, drawList);
+
+        Raylib.BeginDrawing();
+        renderer.Draw(drawList, ScreenWidth, ScreenHeight);
+        if (screenshotPath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            LastScreenshotWritten = Capture(screenshotPath);
+            screenshotPath = null;
+        }
+
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The one place the frame's picture is taken from the world.</summary>
+    private void BuildFrame(World world, DrawList list)
+    {
+        if (FramePainter is not null)
+        {
+            FramePainter(world, list);
+        }
+    }
+
+    private static bool Capture(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var written = Raylib.ExportImage(image, path);
+            if (!written)
+            {
+                Log.Error($"The screenshot could not be written to {path}.");
+            }
+
+            return written;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private void ApplyFrameRate()
+    {
+        var rate = Time.EffectiveFrameRate;
+        if (rate != appliedFrameRate)
+        {
+            appliedFrameRate = rate;
+            Raylib.SetTargetFPS(rate);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        fonts.Dispose();
+        textures.Dispose();
+        AudioDevice.Close();
+        Raylib.CloseWindow();
+    }
+}

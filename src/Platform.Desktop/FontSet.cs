@@ -1,0 +1,369 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Knotless.Platform.Desktop;
+
+/// <summary>
+/// The fonts text is drawn with: system faces found through fontconfig, each loaded with exactly
+/// the characters seen so far in drawn texts and reloaded when new ones appear; or Raylib's
+/// built-in font when the machine has none.
+/// </summary>
+internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
+{
+    /// <summary>Glyphs are rasterized at this size and scaled; large enough that titles stay crisp.</summary>
+    private const int RasterSize = 64;
+
+    /// <summary>Empty pixels around each glyph in the atlas so bilinear filtering does not bleed neighbours in.</summary>
+    private const int Padding = 2;
+
+    private readonly List<LoadedFace> faces = [];
+    private readonly HashSet<int> known = [];
+    private readonly Dictionary<int, GlyphRef> glyphs = [];
+    private Font builtIn;
+    private bool usingBuiltIn;
+    private bool dirty;
+
+    private FontSet()
+    {
+    }
+
+    public bool UsesBuiltInFont => usingBuiltIn;
+
+    public IEnumerable<string> FaceFiles => faces.Select(f => f.Face.File);
+
+    /// <summary>Must be called with the window open (fonts become GPU textures).</summary>
+    public static FontSet Create(IReadOnlyList<FontFace> found)
+    {
+        var set = new FontSet();
+        foreach (var face in found)
+        {
+            set.faces.Add(new LoadedFace(face));
+        }
+
+        if (set.faces.Count == 0)
+        {
+            set.UseBuiltIn("No system font was found through fontconfig; text is drawn with the built-in font.");
+        }
+        else
+        {
+            // Printable ASCII up front so the first frames rarely need a reload.
+            for (var cp = 32; cp < 127; cp++)
+            {
+                set.Add(cp);
+            }
+
+            set.Flush();
+        }
+
+        return set;
+    }
+
+    /// <summary>Notes the characters of a text about to be drawn; no allocation for characters already known.</summary>
+    public void Require(string text)
+    {
+        if (usingBuiltIn)
+        {
+            return;
+        }
+
+        for (var i = 0; i < text.Length;)
+        {
+            var cp = TextLayout.CodepointAt(text, i, out var length);
+            i += length;
+            if (cp >= 32 && !known.Contains(cp))
+            {
+                Add(cp);
+            }
+        }
+    }
+
+    /// <summary>Reloads the faces that gained characters since the last flush.</summary>
+    public void Flush()
+    {
+        if (!dirty || usingBuiltIn)
+        {
+            return;
+        }
+
+        dirty = false;
+        foreach (var face in faces)
+        {
+            if (!face.Changed)
+            {
+                continue;
+            }
+
+            face.Changed = false;
+            if (face.Loaded)
+            {
+                Raylib.UnloadFont(face.Font);
+                face.Loaded = false;
+            }
+
+            var codepoints = face.Codepoints.ToArray();
+            var font = Load(face, codepoints);
+            if (font is not { } loaded)
+            {
+                Log.Warning($"The font '{face.Face.File}' could not be loaded; its characters are drawn with another font.");
+                face.Failed = true;
+                face.Data = null;
+                continue;
+            }
+
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            face.Font = loaded;
+            face.Loaded = true;
+        }
+
+        if (faces.TrueForAll(static f => f.Failed))
+        {
+            UseBuiltIn("No system font could be loaded; text is drawn with the built-in font.");
+            return;
+        }
+
+        // Characters of a face that failed go to the faces that remain.
+        var orphaned = false;
+        foreach (var face in faces)
+        {
+            if (face.Failed && face.Codepoints.Count > 0)
+            {
+                foreach (var cp in face.Codepoints)
+                {
+                    Add(cp);
+                }
+
+                face.Codepoints.Clear();
+                orphaned = true;
+            }
+        }
+
+        if (orphaned)
+        {
+            Flush();
+            return;
+        }
+
+        RebuildGlyphs();
+    }
+
+    public float Advance(int codepoint, float fontSize)
+    {
+        if (!glyphs.TryGetValue(codepoint, out var g) && !glyphs.TryGetValue('?', out g))
+        {
+            return fontSize * 0.5f;
+        }
+
+        var font = FontOf(g);
+        return (g.Advance * fontSize / font.BaseSize) + (usingBuiltIn ? fontSize / 10f : 0f);
+    }
+
+    /// <summary>Draws one character with its line box's top-left at <paramref name="topLeft"/> (window pixels, y down).</summary>
+    public void DrawGlyph(int codepoint, Vector2 topLeft, float fontSize, RlColor tint)
+    {
+        if (codepoint <= 32 || (!glyphs.TryGetValue(codepoint, out var g) && !glyphs.TryGetValue('?', out g)))
+        {
+            return;
+        }
+
+        var font = FontOf(g);
+        var scale = fontSize / font.BaseSize;
+        var rec = font.Recs[g.Index];
+        var info = font.Glyphs[g.Index];
+        float pad = font.GlyphPadding;
+        var source = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + (2 * pad), rec.Height + (2 * pad));
+        var dest = new Rectangle(
+            topLeft.X + ((info.OffsetX - pad) * scale),
+            topLeft.Y + ((info.OffsetY - pad) * scale),
+            source.Width * scale,
+            source.Height * scale);
+        Raylib.DrawTexturePro(font.Texture, source, dest, Vector2.Zero, 0f, tint);
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in faces)
+        {
+            if (face.Loaded)
+            {
+                Raylib.UnloadFont(face.Font);
+                face.Loaded = false;
+            }
+        }
+
+        glyphs.Clear();
+    }
+
+    /// <summary>Reads the face's file once (kept for reloads) and rasterizes the characters; null on failure.</summary>
+    private static Font? Load(LoadedFace face, int[] codepoints)
+    {
+        try
+        {
+            face.Data ??= FontCollection.SingleFace(File.ReadAllBytes(face.Face.File), face.Face.Index);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+
+        if (face.Data is null)
+        {
+            return null;
+        }
+
+        var count = codepoints.Length;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = codepoints)
+        {
+            glyphs = Raylib.LoadFontData(data, face.Data.Length, RasterSize, cps, count, FontType.Default);
+        }
+
+        if (glyphs == null)
+        {
+            return null;
+        }
+
+        // The atlas is packed here rather than by Raylib, whose size estimate can leave glyphs out.
+        var sizes = new (int, int)[count];
+        for (var i = 0; i < count; i++)
+        {
+            sizes[i] = (glyphs[i].Image.Width, glyphs[i].Image.Height);
+        }
+
+        var positions = new (int X, int Y)[count];
+        if (GlyphAtlas.Pack(sizes, Padding, positions) is not var (width, height))
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            return null;
+        }
+
+        var pixels = new byte[width * height * 2];
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        for (var i = 0; i < count; i++)
+        {
+            var image = glyphs[i].Image;
+            var (x0, y0) = positions[i];
+            recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
+            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
+            {
+                continue;
+            }
+
+            var source = (byte*)image.Data;
+            for (var y = 0; y < image.Height; y++)
+            {
+                var row = ((y0 + y) * width) + x0;
+                for (var x = 0; x < image.Width; x++)
+                {
+                    // White glyph, coverage as alpha, so the tint colours it.
+                    pixels[(row + x) * 2] = 255;
+                    pixels[((row + x) * 2) + 1] = source[(y * image.Width) + x];
+                }
+            }
+        }
+
+        Texture2D texture;
+        fixed (byte* p = pixels)
+        {
+            var atlas = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            texture = Raylib.LoadTextureFromImage(atlas);
+        }
+
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(glyphs, count);
+            Raylib.MemFree(recs);
+            return null;
+        }
+
+        return new Font { BaseSize = RasterSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+    }
+
+    private Font FontOf(GlyphRef g) => g.Face < 0 ? builtIn : faces[g.Face].Font;
+
+    private void Add(int cp)
+    {
+        known.Add(cp);
+        var target = -1;
+        for (var i = 0; i < faces.Count; i++)
+        {
+            if (!faces[i].Failed && faces[i].Face.Coverage.Contains(cp))
+            {
+                target = i;
+                break;
+            }
+        }
+
+        // Nobody covers it: the first usable face draws its missing-glyph box.
+        if (target < 0)
+        {
+            target = faces.FindIndex(static f => !f.Failed);
+        }
+
+        if (target < 0)
+        {
+            return;
+        }
+
+        faces[target].Codepoints.Add(cp);
+        faces[target].Changed = true;
+        dirty = true;
+    }
+
+    private void RebuildGlyphs()
+    {
+        glyphs.Clear();
+        for (var f = faces.Count - 1; f >= 0; f--)
+        {
+            var face = faces[f];
+            if (!face.Loaded)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < face.Font.GlyphCount; i++)
+            {
+                var info = face.Font.Glyphs[i];
+                var advance = info.AdvanceX != 0 ? info.AdvanceX : face.Font.Recs[i].Width;
+                if (face.Codepoints.Contains(info.Value) || !glyphs.ContainsKey(info.Value))
+                {
+                    glyphs[info.Value] = new GlyphRef(f, i, advance);
+                }
+            }
+        }
+    }
+
+    private void UseBuiltIn(string warning)
+    {
+        Log.Warning(warning);
+        Dispose();
+        usingBuiltIn = true;
+        builtIn = Raylib.GetFontDefault();
+        glyphs.Clear();
+        for (var i = 0; i < builtIn.GlyphCount; i++)
+        {
+            var info = builtIn.Glyphs[i];
+            glyphs[info.Value] = new GlyphRef(-1, i, info.AdvanceX != 0 ? info.AdvanceX : builtIn.Recs[i].Width);
+        }
+    }
+
+    private readonly record struct GlyphRef(int Face, int Index, float Advance);
+
+    private sealed class LoadedFace(FontFace face)
+    {
+        public FontFace Face { get; } = face;
+
+        public HashSet<int> Codepoints { get; } = [];
+
+        public Font Font { get; set; }
+
+        public bool Loaded { get; set; }
+
+        public bool Changed { get; set; }
+
+        public bool Failed { get; set; }
+
+        public byte[]? Data { get; set; }
+    }
+}
