@@ -32,7 +32,7 @@ public sealed class FormFailureTests
         Assert.Null(FormWorld.Forms.PopForm("nothing"));
 
         Assert.Equal(
-            ["The form template \"Reverse\" has no KeptLayoutForm component!", "The form template \"_uimaskpanel\" has no BaseUIForm component!", "The asset named \"nothing\" is not loaded!"],
+            ["The form template \"reverse\" has no KeptLayoutForm component!", "The form template \"_uimaskpanel\" has no BaseUIForm component!", "The asset named \"nothing\" is not loaded!"],
             w.Errors);
         Assert.Equal([open], FormWorld.Forms.UIForms);
         Assert.True(open.Owner.ActiveSelf);

@@ -45,7 +45,7 @@ public sealed class FormTests : IDisposable
     {
         var lower = FormWorld.Pop("trans");
         var top = FormWorld.Pop("pentrate");
-        Assert.Equal(["Below", "_uimaskpanel(Clone)", "Trans(Clone)", "Pentrate(Clone)"], FormWorld.CanvasOrder());
+        Assert.Equal(["Below", "_uimaskpanel(Clone)", "trans(Clone)", "pentrate(Clone)"], FormWorld.CanvasOrder());
         Assert.True(Mask.Owner.ActiveSelf);
         Assert.Equal(Color.Clear, Mask.color);
 
@@ -63,7 +63,7 @@ public sealed class FormTests : IDisposable
         FormWorld.Pop("pentrate");
         middle.DestroyForm();
         w.Step();
-        Assert.Equal(["Below", "Trans(Clone)", "_uimaskpanel(Clone)", "Pentrate(Clone)"], FormWorld.CanvasOrder());
+        Assert.Equal(["Below", "trans(Clone)", "_uimaskpanel(Clone)", "pentrate(Clone)"], FormWorld.CanvasOrder());
         Assert.True(Mask.Owner.ActiveSelf);
         Assert.Equal(Color.Clear, Mask.color);
     }
@@ -94,7 +94,7 @@ public sealed class FormTests : IDisposable
         var pentrate = FormWorld.Pop("pentrate");
         Assert.True(Mask.Owner.ActiveSelf);
         Assert.Equal(Color.Clear, Mask.color);
-        Assert.Equal(["Below", "_uimaskpanel(Clone)", "Pentrate(Clone)"], FormWorld.CanvasOrder());
+        Assert.Equal(["Below", "_uimaskpanel(Clone)", "pentrate(Clone)"], FormWorld.CanvasOrder());
         Assert.Same(pentrate, Forms.UIForms.Single());
     }
 
@@ -299,11 +299,11 @@ public sealed class FormTests : IDisposable
     {
         var first = FormWorld.Pop("plain");
         var second = FormWorld.Pop("plain");
-        Forms.CloseForm("plain(clone)");
-        Forms.CloseForm("Plain");
+        Forms.CloseForm("Plain(Clone)");
+        Forms.CloseForm("plain");
         Assert.Equal(2, Forms.UIForms.Count);
 
-        Forms.CloseForm("Plain(Clone)");
+        Forms.CloseForm("plain(Clone)");
         Assert.Equal([second], Forms.UIForms);
         Assert.True(first.Owner.IsAlive());
         w.Step();
@@ -318,7 +318,7 @@ public sealed class FormTests : IDisposable
         var below = FormWorld.Canvas.Node.FindChild("Below")!.Owner;
         w.Click(below);
         var form = Assert.Single(Forms.UIForms);
-        Assert.Equal("Popup(Clone)", form.Owner.Name);
+        Assert.Equal("popup(Clone)", form.Owner.Name);
 
         w.Click(below);
         Assert.Single(Forms.UIForms);
@@ -363,23 +363,24 @@ public sealed class FormTests : IDisposable
     [Fact]
     public void InOutAnimationFiresItsEventsWhenTheClipsHaveRunTheirLength()
     {
+        w.World.FrameTime = 0.01f;
         var form = FormWorld.Pop("popup");
         var part = form.Owner.Node.FindChild("Part")!.Owner.GetComponent<InOutAnimation>()!;
         var log = new List<string>();
-        part.inEvent.AddListener(() => log.Add($"in@{Time.SinceStart:0.00}"));
-        part.outEvent.AddListener(() => log.Add($"out@{Time.SinceStart:0.00}"));
+        part.inEvent.AddListener(() => log.Add("in"));
+        part.outEvent.AddListener(() => log.Add("out"));
         w.Step();
         Assert.Equal("quick_in", part.animator!.CurrentState);
-        var start = Time.SinceStart;
-        w.World.StepSeconds(0.2f);
-        Assert.Single(log);
-
-        var outStart = Time.SinceStart;
-        Assert.Equal(0.5f, part.Play(true));
-        w.World.StepSeconds(0.49f);
-        Assert.Single(log);
+        w.World.StepSeconds(0.09f);
+        Assert.Empty(log);
         w.World.StepSeconds(0.02f);
-        Assert.Equal(2, log.Count);
-        Assert.True(start > 0 && outStart > start);
+        Assert.Equal(["in"], log);
+
+        Assert.Equal(0.5f, part.Play(true));
+        Assert.Equal("slow_out", part.animator.CurrentState);
+        w.World.StepSeconds(0.45f);
+        Assert.Equal(["in"], log);
+        w.World.StepSeconds(0.06f);
+        Assert.Equal(["in", "out"], log);
     }
 }

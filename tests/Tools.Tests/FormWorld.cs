@@ -1,4 +1,5 @@
 using Knotless.BundleBuilder;
+using Knotless.Tests;
 
 namespace Knotless.Tools.Tests;
 
@@ -63,7 +64,7 @@ public sealed class FormWorld : IDisposable
             files.Add((path, text));
         }
 
-        BundleFixtures.WriteFiles(Content, files.ToArray());
+        BundleFixtures.WriteFiles(Content, files);
         ContentLibrary.Reload();
         Builder.BuildAll(Content, AppInfo.StreamingAssetsPath, "Linux");
         var bundles = AssetBoundleManager.GetInstance();
@@ -97,27 +98,25 @@ public sealed class FormWorld : IDisposable
     public void Click(SceneObject target)
     {
         var p = target.Rect!.ScreenRect.Center;
-        World.Touch(TouchPhase.Began, p.X, p.Y);
-        World.Touch(TouchPhase.Ended, p.X, p.Y);
-        World.Step(2);
+        World.ClickAt(p.X, p.Y);
     }
 
-    public static string Form(string name, string formType, string showMode, string lucency, string children = "[]") => $$"""
-        {"root":{"name":"{{name}}","id":"root","ui":true,"node":{"anchorMin":[0,0],"anchorMax":[1,1],"size":[0,0]},
-          "components":[{"type":"BaseUIForm","id":"form","fields":{"uiType":{"formType":"{{formType}}","showMode":"{{showMode}}","lucencyType":"{{lucency}}"}}}],
-          "children":{{children}}}}
-        """;
+    public static string Form(string name, string formType, string showMode, string lucency, string children = "[]") => """
+        {"root":{"name":"NAME","id":"root","ui":true,"node":{"anchorMin":[0,0],"anchorMax":[1,1],"size":[0,0]},
+          "components":[{"type":"BaseUIForm","id":"form","fields":{"uiType":{"formType":"TYPE","showMode":"MODE","lucencyType":"LUCENCY"}}}],
+          "children":CHILDREN}}
+        """.Replace("NAME", name).Replace("TYPE", formType).Replace("MODE", showMode).Replace("LUCENCY", lucency).Replace("CHILDREN", children);
 
-    private static string Scene(string name) => $$"""
-        {"objects":[{"name":"{{name}}Canvas","tag":"_UICanvas","ui":true,"components":[{"type":"Canvas"}],
+    private static string Scene(string name) => """
+        {"objects":[{"name":"NAMECanvas","tag":"_UICanvas","ui":true,"components":[{"type":"Canvas"}],
           "children":[{"name":"Below","ui":true,"node":{"size":[200,100]},"components":[
             {"type":"Image"},{"type":"Button"},{"type":"PopFormButton","fields":{"formPrefab":{"asset":"popup"}}}]}]}]}
-        """;
+        """.Replace("NAME", name);
 
-    private static string Clip(float length) => $$"""
-        {"length":{{length.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"curves":[
-          {"component":"Node","property":"LocalScale","keys":[{"time":0,"value":[1,1,1]},{"time":{{length.ToString(System.Globalization.CultureInfo.InvariantCulture)}},"value":[0.5,0.5,1]}]}]}
-        """;
+    private static string Clip(float length) => """
+        {"length":LENGTH,"curves":[
+          {"component":"Node","property":"LocalScale","keys":[{"time":0,"value":[1,1,1]},{"time":LENGTH,"value":[0.5,0.5,1]}]}]}
+        """.Replace("LENGTH", length.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void Dispose()
     {
