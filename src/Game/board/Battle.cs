@@ -122,7 +122,7 @@ public class Battle : Component
     {
         var number = GameManager.GetInstance().CurrentLevel;
         var name = number.ToString(CultureInfo.InvariantCulture);
-        var asset = BoardServices.LoadLevelText(name);
+        var asset = AssetBoundleManager.GetInstance().LoadAsset<TextAsset>(LevelsBundle, name, false);
         var layout = ReadLevel(asset.IsAlive() ? asset.Text : null, CultureInfo.CurrentCulture, out var error);
         if (layout is null)
         {

@@ -1,11 +1,8 @@
 namespace Game;
 
-/// <summary>Stand-in for the asset and form managers until they are on main.</summary>
+/// <summary>Stand-in for the form manager's calls until it is on main.</summary>
 internal static class BoardServices
 {
-    public static TextAsset? LoadLevelText(string name) =>
-        ContentLibrary.Current.LoadAtPath("levels/" + name, typeof(TextAsset)) as TextAsset;
-
     public static bool HasPopForm() => false;
 
     public static void PopForm(SceneObject template)

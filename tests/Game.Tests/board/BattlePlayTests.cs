@@ -11,6 +11,7 @@ public sealed class BattlePlayTests : IDisposable
 
     private Battle Start()
     {
+        LevelBundles.OpenShipped();
         w.LoadScene("BattleScene");
         w.Step();
         Assert.Empty(w.Errors);
