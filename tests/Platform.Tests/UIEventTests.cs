@@ -107,6 +107,27 @@ public sealed class UIEventTests : IDisposable
     }
 
     [Fact]
+    public void AButtonUnderTheRestingPointerIsHighlightedAndANonInteractableOneLooksDisabled()
+    {
+        var canvas = UITestScenes.Canvas();
+        var button = UITestScenes.Button(canvas, "b", Vector2.Zero, new Vector2(200, 100));
+        var image = button.GetComponent<Image>()!;
+        image.color = new Color(0.5f, 1, 1);
+
+        w.MoveTo(360, 640);
+        w.Step();
+        Assert.Equal(image.color * button.highlightedColor, image.DrawColor);
+        w.MoveTo(10, 10);
+        w.Step();
+        Assert.Equal(image.color, image.DrawColor);
+
+        button.interactable = false;
+        Assert.Equal(image.color * button.disabledColor, image.DrawColor);
+        button.Enabled = false;
+        Assert.Equal(image.color, image.DrawColor);
+    }
+
+    [Fact]
     public void APressOnALabelInsideAButtonReachesTheButton()
     {
         var canvas = UITestScenes.Canvas();

@@ -66,10 +66,11 @@ public sealed class UIRectTests : IDisposable
         Assert.Equal(new Rect(260, 60, 200, 80), r.CanvasRect);
         Assert.Equal(new Rect(195, 45, 150, 60), r.ScreenRect);
 
-        // World position of a UI node is the pivot's place, in screen pixels on an overlay canvas.
-        Assert.Equal(new Vector3(270, 75, 0), r.Position);
-        r.Position = new Vector3(270, 150, 0);
+        // World position of a UI node is the pivot's place: on an overlay canvas, screen pixels from the centre.
+        Assert.Equal(new Vector3(0, -405, 0), r.Position);
+        r.Position = new Vector3(0, -330, 0);
         Assert.Equal(new Vector2(0, 200), r.AnchoredPosition, Vector2Comparer.Instance);
+        Assert.Equal(new Vector2(270, 150), canvas.GetComponent<Canvas>()!.WorldToScreen(r.Position));
     }
 
     [Fact]
@@ -134,6 +135,22 @@ public sealed class UIRectTests : IDisposable
 
         Assert.Equal(before, item.Rect.ScreenRect);
         Assert.Equal(new Vector2(-390, -290), item.Rect.AnchoredPosition, Vector2Comparer.Instance);
+    }
+
+    [Fact]
+    public void AFormClonedAtTheWorldOriginAndMovedUnderTheCanvasKeepingItsPlaceIsCentred()
+    {
+        w.Backend.ScreenWidth = 540;
+        w.Backend.ScreenHeight = 960;
+        var canvas = UITestScenes.Canvas();
+        var form = new SceneObject("form", uiRect: true);
+        form.Rect!.SizeDelta = new Vector2(400, 300);
+
+        form.Node.SetParent(canvas.Node, keepWorldPlacement: true);
+        form.Node.LocalScale = Vector3.One;
+
+        Assert.Equal(Vector2.Zero, form.Rect.AnchoredPosition, Vector2Comparer.Instance);
+        Assert.Equal(new Rect(120, 367.5f, 300, 225), form.Rect.ScreenRect);
     }
 
     [Fact]

@@ -7,4 +7,7 @@ public static class SceneLoader
     public static void Load(string name) => Engine.RequireWorld().LoadScene(name);
 
     public static string? CurrentSceneName => Engine.World?.CurrentSceneName;
+
+    /// <summary>The scene that ran before the current one; null while the first scene runs.</summary>
+    public static string? PreviousSceneName => Engine.World?.PreviousSceneName;
 }

@@ -60,7 +60,7 @@ public static class FrameDrawer
 
     private static void Collect(SceneObject o)
     {
-        if (!o.ActiveSelf || o.IsDestroyed || o.Node is UIRect)
+        if (!o.ActiveSelf || o.IsDestroyed)
         {
             return;
         }

@@ -14,6 +14,9 @@ public sealed class Button : Component, IPressHandler, IClickHandler
 
     public Color normalColor = Color.White;
 
+    /// <summary>While the pointer rests over the button.</summary>
+    public Color highlightedColor = new(0.94f, 0.94f, 0.94f);
+
     public Color pressedColor = new(0.78f, 0.78f, 0.78f);
 
     public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
@@ -25,11 +28,14 @@ public sealed class Button : Component, IPressHandler, IClickHandler
     /// <summary>The pointer went down on the button and has not gone up yet.</summary>
     public bool IsPressed { get; private set; }
 
+    /// <summary>The pointer is over the button and nothing covers it there.</summary>
+    public bool IsHovered { get; internal set; }
+
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => interactable && IsActiveAndEnabled;
 
     /// <summary>The tint of the current state.</summary>
-    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : normalColor;
+    public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
 
     /// <summary>Clicks the button from code, as a player would (nothing happens when it is not interactable).</summary>
     public void Click()
@@ -58,6 +64,7 @@ public sealed class Button : Component, IPressHandler, IClickHandler
     protected override void WhenDisabled()
     {
         IsPressed = false;
+        IsHovered = false;
         if (tinted is not null && tinted.TintSource == this)
         {
             tinted.TintSource = null;

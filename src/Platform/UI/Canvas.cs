@@ -4,7 +4,10 @@ namespace Knotless.Platform;
 
 public enum CanvasMode
 {
-    /// <summary>The UI lies over the screen; its world space is screen pixels (origin bottom-left).</summary>
+    /// <summary>
+    /// The UI lies over the screen; its world space is screen pixels with the origin at the screen's centre,
+    /// so a UI object placed at the world origin (a freshly cloned form, say) lands in the middle of the screen.
+    /// </summary>
     ScreenOverlay,
 
     /// <summary>
@@ -61,7 +64,7 @@ public sealed class Canvas : Component
             var cam = ViewCamera;
             if (cam is null)
             {
-                return new Vector3(Screen.Width * 0.5f, Screen.Height * 0.5f, 0);
+                return Vector3.Zero;
             }
 
             var p = cam.Node.Position;
@@ -90,7 +93,7 @@ public sealed class Canvas : Component
         var cam = ViewCamera;
         if (cam is null)
         {
-            return new Vector2(world.X, world.Y);
+            return new Vector2(world.X + (Screen.Width * 0.5f), world.Y + (Screen.Height * 0.5f));
         }
 
         var s = cam.WorldToScreenPoint(world);
@@ -103,14 +106,15 @@ public sealed class Canvas : Component
         var cam = ViewCamera;
         if (cam is null)
         {
-            return new Vector3(screen, 0);
+            return new Vector3(screen.X - (Screen.Width * 0.5f), screen.Y - (Screen.Height * 0.5f), 0);
         }
 
         var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
         return new Vector3(w.X, w.Y, 0);
     }
 
-    internal Matrix4x4 WorldToScreenMatrix() => ViewCamera?.WorldToScreenMatrix() ?? Matrix4x4.Identity;
+    internal Matrix4x4 WorldToScreenMatrix() =>
+        ViewCamera?.WorldToScreenMatrix() ?? Matrix4x4.CreateTranslation(Screen.Width * 0.5f, Screen.Height * 0.5f, 0);
 
     protected override void WhenCreated()
     {

@@ -25,6 +25,7 @@ public sealed class UIEventSystem : IFrameSystem
     private IClickHandler? clickHandler;
     private IDragHandler? dragHandler;
     private Vector2 lastPosition;
+    private Button? hovered;
 
     /// <summary>Before tweens and animations, so their moves are seen by the next frame's input.</summary>
     public int Order => -100;
@@ -57,6 +58,7 @@ public sealed class UIEventSystem : IFrameSystem
         }
 
         layout.Run();
+        UpdateHover(world, world.Input.PointerPosition);
         HandlePointer(world, world.Input);
         if (FocusedField is { } field)
         {
@@ -144,6 +146,27 @@ public sealed class UIEventSystem : IFrameSystem
                 pointer.Delta = Vector2.Zero;
                 handler.OnWheel(pointer);
             }
+        }
+    }
+
+    private void UpdateHover(World world, Vector2 pos)
+    {
+        var onScreen = pos.X >= 0 && pos.Y >= 0 && pos.X < world.ScreenWidth && pos.Y < world.ScreenHeight;
+        var now = onScreen ? FindHandler<Button>(walker.Raycast(world, pos)) : null;
+        if (now == hovered)
+        {
+            return;
+        }
+
+        if (hovered.IsAlive())
+        {
+            hovered.IsHovered = false;
+        }
+
+        hovered = now;
+        if (now is not null)
+        {
+            now.IsHovered = true;
         }
     }
 
