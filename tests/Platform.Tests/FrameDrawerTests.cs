@@ -106,5 +106,11 @@ public sealed class FrameDrawerTests : IDisposable
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(60, list.Commands.Count);
+
+        // The whole frame too: input, UI events and layout, and the draw list.
+        w.Step(5);
+        before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -49,6 +49,21 @@ public sealed class WorldQueryTests : IDisposable
     }
 
     [Fact]
+    public void APerspectiveCameraWidensWithDistance()
+    {
+        w.Backend.ScreenWidth = 720;
+        w.Backend.ScreenHeight = 1280;
+        var cam = AddCamera("cam", Vector3.Zero, 5, "MainCamera");
+        cam.orthographic = false;
+        cam.fieldOfView = 90;
+
+        Assert.Equal(Vector3.Zero, cam.ScreenToWorldPoint(new Vector3(0, 0, 0)));
+        var top = cam.ScreenToWorldPoint(new Vector3(360, 1280, 10));
+        Assert.Equal(10, top.Y, 3);
+        Assert.Equal(1280, cam.WorldToScreenPoint(top).Y, 3);
+    }
+
+    [Fact]
     public void ThePointQueryFindsTheColliderContainingThePoint()
     {
         var circle = new SceneObject("circle").AddComponent<CircleCollider>();

@@ -51,8 +51,14 @@ public sealed class Camera : Component
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
         var (w, h) = ScreenSize();
-        var ppu = PixelsPerUnitAt(screen.Z);
         var p = Node.Position;
+        if (!orthographic && MathF.Abs(screen.Z) < 1e-6f)
+        {
+            // A perspective view shrinks to a point at the camera itself.
+            return p;
+        }
+
+        var ppu = PixelsPerUnitAt(screen.Z);
         return new Vector3(
             p.X + ((screen.X - (w * 0.5f)) / ppu),
             p.Y + ((screen.Y - (h * 0.5f)) / ppu),
