@@ -60,6 +60,6 @@ public sealed class LevelShortcut : Component
         var count = bundles.LoadAssets<TextAsset>(Battle.LevelsBundle, false)?.Length ?? 0;
         game.MaxLevel = Math.Max(level, count);
         Log.Info($"Playing level {level} of {count}.");
-        SceneLoader.Load(BattleSceneName);
+        UIManager.GetInstance().LoadScene(BattleSceneName);
     }
 }
