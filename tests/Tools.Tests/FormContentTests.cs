@@ -2,7 +2,7 @@ using Knotless.BundleBuilder;
 
 namespace Knotless.Tools.Tests;
 
-/// <summary>The shipped mask, pop-up form and forms demo scene, with the tools bundle built from the repository's assets.</summary>
+/// <summary>The shipped mask, pop-up form and forms demo scene (which opens the tools bundle itself), with bundles built from the repository's assets.</summary>
 public sealed class FormContentTests : IDisposable
 {
     private readonly TestWorld w = new();
@@ -10,8 +10,6 @@ public sealed class FormContentTests : IDisposable
     public FormContentTests()
     {
         Builder.BuildAll(TestWorld.RepoAssets, AppInfo.StreamingAssetsPath, "Linux");
-        var bundles = AssetBoundleManager.GetInstance();
-        bundles.LoadAssetBoundle("toolsassets", ab => bundles.LoadAssets<SceneObject>(ab!.Name, true));
         w.LoadScene("FormsDemo");
         w.Step();
     }
@@ -29,12 +27,15 @@ public sealed class FormContentTests : IDisposable
     [Fact]
     public void TheMaskTemplateIsAFullCanvasImageThatReceivesThePointer()
     {
+        // A second opener (another demo scene) finds the bundle open and changes nothing.
+        new SceneObject("again").AddComponent<ToolsBundleOpener>();
         var mask = AssetBoundleManager.GetInstance().LoadAsset<SceneObject>("_uimaskpanel")!;
         var image = mask.GetComponent<Image>()!;
         Assert.True(image.raycastTarget);
         Assert.Equal(System.Numerics.Vector2.Zero, mask.Rect!.AnchorMin);
         Assert.Equal(System.Numerics.Vector2.One, mask.Rect.AnchorMax);
         Assert.Equal(System.Numerics.Vector2.Zero, mask.Rect.SizeDelta);
+        Assert.Empty(w.Errors);
     }
 
     [Fact]
