@@ -200,7 +200,7 @@ public class Battle : Component
             return;
         }
 
-        BoardServices.PopForm(winFormPrefab);
+        UIManager.GetInstance().PopForm(winFormPrefab);
     }
 
     /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
@@ -248,7 +248,7 @@ public class Battle : Component
             UpdateLines();
         }
 
-        if (!timeStart || gameEnd || BoardServices.HasPopForm())
+        if (!timeStart || gameEnd || UIManager.GetInstance().HasPopForm())
         {
             return;
         }
@@ -310,7 +310,7 @@ public class Battle : Component
         var previous = SceneLoader.PreviousSceneName;
         if (previous is not null && previous != SceneLoader.CurrentSceneName)
         {
-            BoardServices.LoadScene(previous);
+            UIManager.GetInstance().LoadScene(previous);
         }
         else if (timeTxt.IsAlive())
         {
