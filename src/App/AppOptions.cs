@@ -11,6 +11,7 @@ public sealed record AppOptions
           --scene NAME        start in the scene NAME instead of the first one
           --level N           open the game's bundles and play level N at once (a designer's shortcut)
           --frames N          quit after N frames
+          --clicks LIST       scripted clicks for tests: FRAME@X,Y;… with X and Y fractions of the window (y up)
           --screenshot FILE   write the last frame as a PNG image to FILE before quitting
           --data DIR          keep saved progress in DIR instead of the user's data folder
           --headless          run without a window; frames advance at the target frame rate's fixed step
@@ -23,6 +24,9 @@ public sealed record AppOptions
     public int? Level { get; init; }
 
     public int? Frames { get; init; }
+
+    /// <summary>Clicks laid over the window's input, for tests that play through the real window.</summary>
+    public IReadOnlyList<ScriptedClick>? Clicks { get; init; }
 
     public string? Screenshot { get; init; }
 
@@ -80,6 +84,7 @@ public sealed record AppOptions
 
                 case "--scene":
                 case "--level":
+                case "--clicks":
                 case "--frames":
                 case "--screenshot":
                 case "--data":
@@ -146,6 +151,16 @@ public sealed record AppOptions
                 }
 
                 return options with { Level = level };
+
+            case "--clicks":
+                var clicks = ScriptedClick.ParseList(value, out var clickError);
+                if (clicks is null)
+                {
+                    error = "--clicks: " + clickError;
+                    return options;
+                }
+
+                return options with { Clicks = clicks };
 
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

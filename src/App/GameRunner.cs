@@ -99,7 +99,7 @@ public static class GameRunner
     private static int RunHeadless(AppOptions options, string scene, TextWriter stderr)
     {
         var backend = new HeadlessBackend();
-        var world = Engine.Start(backend);
+        var world = Engine.Start(WithClicks(backend, options));
         try
         {
             if (!LoadFirstScene(world, options, scene, stderr))
@@ -156,7 +156,7 @@ public static class GameRunner
         {
             window.FramePainter = PlaceholderPainter.Paint;
             prepareWindow?.Invoke(window);
-            var world = Engine.Start(window);
+            var world = Engine.Start(WithClicks(window, options));
             if (!LoadFirstScene(world, options, scene, stderr))
             {
                 return ExitFailure;
@@ -204,6 +204,9 @@ public static class GameRunner
             window.Dispose();
         }
     }
+
+    private static IBackend WithClicks(IBackend backend, AppOptions options) =>
+        options.Clicks is { } clicks ? new ScriptedClicksBackend(backend, clicks) : backend;
 
     private static bool LoadFirstScene(World world, AppOptions options, string scene, TextWriter stderr)
     {
