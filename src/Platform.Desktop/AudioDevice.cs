@@ -16,9 +16,13 @@ public static class AudioDevice
 
         Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
-        if (!Ready)
+        if (Ready)
         {
-            Log.Warning("No audio device could be opened; the game runs without sound.");
+            AudioOutput.Use(new RaylibAudioDevice());
+        }
+        else
+        {
+            AudioOutput.UseSilent("none could be opened");
         }
     }
 
@@ -26,6 +30,8 @@ public static class AudioDevice
     {
         if (Ready)
         {
+            // The device's sounds go before the sound card closes.
+            AudioOutput.Use(new HeadlessAudioDevice());
             Raylib.CloseAudioDevice();
             Ready = false;
         }

@@ -266,7 +266,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         Texture2D texture;
         fixed (byte* p = pixels)
         {
-            var atlas = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var atlas = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(atlas);
         }
 

@@ -53,6 +53,7 @@ public sealed class SceneTests : IDisposable
         Assert.False(EngineObject.IsNone(kept));
         Assert.False(EngineObject.IsNone(child));
         Assert.Equal("Second", SceneLoader.CurrentSceneName);
+        Assert.Equal("First", SceneLoader.PreviousSceneName);
         Assert.Equal(["kept", "S"], SceneObject.RootObjects.Select(o => o.Name));
         Assert.NotNull(SceneObject.FindWithTag("_UICanvas"));
         Assert.Contains("f:destroyed@2", Recorder.Journal);
@@ -79,6 +80,7 @@ public sealed class SceneTests : IDisposable
         }
 
         Assert.Equal("First", SceneLoader.CurrentSceneName);
+        Assert.Null(SceneLoader.PreviousSceneName);
         Assert.Single(SceneObject.RootObjects, o => o.Name == "F");
         Assert.DoesNotContain(SceneObject.RootObjects, o => o.Name is "B" or "U" or "D");
     }

@@ -135,6 +135,22 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(1f, probe.Node.Position.X);
     }
 
+    [Fact]
+    public void ATweenStartedByAnotherFrameSystemMovesFromTheNextFrame()
+    {
+        var node = new SceneObject("mover").Node;
+        var starter = world.World.GetOrAddSystem<StartsATween>();
+        starter.Start = () => Tweens.MoveTo(node, new Vector3(2, 0, 0), 0.2f).SetEase(Ease.Linear);
+
+        world.Step();
+        Assert.Equal(0f, node.Position.X);
+        Assert.Empty(world.Errors);
+        world.Step();
+        Assert.Equal(1f, node.Position.X, 4);
+        world.Step();
+        Assert.Equal(2f, node.Position.X);
+    }
+
     [Theory]
     [InlineData(Ease.Linear)]
     [InlineData(Ease.InQuad)]
@@ -151,6 +167,19 @@ public sealed class TweenTests : IDisposable
             var v = Easing.Evaluate(ease, i / 100f);
             Assert.True(v >= last, $"{ease} went back at {i}");
             last = v;
+        }
+    }
+
+    private sealed class StartsATween : IFrameSystem
+    {
+        public Action? Start { get; set; }
+
+        public int Order => -10;
+
+        public void Step(float deltaTime)
+        {
+            Start?.Invoke();
+            Start = null;
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using System.Text.Json;
 
 namespace Game;
 
@@ -10,15 +11,44 @@ namespace Game;
 /// </summary>
 public class Battle : Component
 {
+    public const string LevelsBundle = "levels";
+
+    public LineRenderer? lrPrefab;
+    public SceneObject? pointPrefab;
+    public SceneObject? winFormPrefab;
+    public Material? normalLineMat;
+    public Material? intersectLineMat;
+    public TextLabel? timeTxt;
     public float popWinDelayTime;
     public float movePointsTime;
     public int seed;
+
+    [RuntimeOnly]
+    public List<Point> points = [];
 
     [RuntimeOnly]
     public List<Line> lines = [];
 
     [RuntimeOnly]
     public HashSet<Line> intersectLines = [];
+
+    [RuntimeOnly]
+    public Dictionary<Line, LineRenderer> lrDic = [];
+
+    [RuntimeOnly]
+    public Point? ctrlPoint;
+
+    [RuntimeOnly]
+    public MessageNode? messageNode;
+
+    [RuntimeOnly]
+    public bool timeStart;
+
+    [RuntimeOnly]
+    public bool gameEnd;
+
+    [RuntimeOnly]
+    public bool moving;
 
     // Reused by every crossing pass so the per-frame work allocates nothing.
     private Vector2[] starts = [];
@@ -30,6 +60,262 @@ public class Battle : Component
         popWinDelayTime = 1;
         movePointsTime = 1;
         seed = 123;
+    }
+
+    /// <summary>Why the level could not be built, or null when the board stands.</summary>
+    public string? BuildError { get; private set; }
+
+    /// <summary>The timer's text: seconds with two decimals and a decimal point in every language.</summary>
+    public static string FormatTime(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// Reads and checks the level text before anything is built, so a bad level leaves no half-built board.
+    /// Returns null with <paramref name="error"/> set when the level cannot be played.
+    /// </summary>
+    public static LevelLayout? ReadLevel(string? text, CultureInfo culture, out string? error)
+    {
+        if (text is null)
+        {
+            error = $"its text asset is missing from the \"{LevelsBundle}\" bundle";
+            return null;
+        }
+
+        Level? level;
+        try
+        {
+            level = Level.FromJson(text);
+        }
+        catch (JsonException ex)
+        {
+            error = $"its text is not a level file ({ex.Message})";
+            return null;
+        }
+
+        if (level?.points is null)
+        {
+            error = "its text has no \"points\"";
+            return null;
+        }
+
+        var layout = LevelLayout.From(level, culture);
+        if (layout.Segments.Count == 0)
+        {
+            error = "it has no segment of two points";
+            return null;
+        }
+
+        foreach (var p in layout.Endpoints)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                error = "a coordinate is out of range";
+                return null;
+            }
+        }
+
+        error = null;
+        return layout;
+    }
+
+    /// <summary>Loads the current level and places its points at their shuffled starting positions.</summary>
+    public void CreatePoints()
+    {
+        var number = GameManager.GetInstance().CurrentLevel;
+        var name = number.ToString(CultureInfo.InvariantCulture);
+        var asset = AssetBoundleManager.GetInstance().LoadAsset<TextAsset>(LevelsBundle, name, false);
+        var layout = ReadLevel(asset.IsAlive() ? asset.Text : null, CultureInfo.CurrentCulture, out var error);
+        if (layout is null)
+        {
+            Fail(number, error!);
+            return;
+        }
+
+        if (!pointPrefab.IsAlive() || pointPrefab.GetComponent<Point>() is null)
+        {
+            Fail(number, "the board has no point template with a Point component");
+            return;
+        }
+
+        var made = new Node[layout.Endpoints.Count];
+        var positions = new List<Vector3>(made.Length);
+        for (var i = 0; i < made.Length; i++)
+        {
+            var clone = SceneObject.Clone(pointPrefab, Node, keepWorldPlacement: true);
+            var e = layout.Endpoints[i];
+            clone.Node.Position = new Vector3(e.X, e.Y, 0);
+            positions.Add(clone.Node.Position);
+            points.Add(clone.GetComponent<Point>()!);
+            made[i] = clone.Node;
+        }
+
+        foreach (var (start, end) in layout.Segments)
+        {
+            lines.Add(new Line(made[start], made[end]));
+        }
+
+        Shuffle(positions, seed);
+        for (var i = 0; i < points.Count; i++)
+        {
+            points[i].Node.Position = positions[i];
+        }
+    }
+
+    /// <summary>Swaps the places of two points with a tween; the lines follow while they move.</summary>
+    public void ExchangePoints(Point a, Point b)
+    {
+        var posA = a.Node.Position;
+        var posB = b.Node.Position;
+        Tweens.MoveTo(a.Node, posB, movePointsTime);
+        Tweens.MoveTo(b.Node, posA, movePointsTime).OnComplete(() =>
+        {
+            moving = false;
+            CalculateLines();
+            UpdateLines();
+            CheckWin();
+        });
+    }
+
+    /// <summary>After a swap: with no crossing left the level is solved, the points lock and the win form follows.</summary>
+    public void CheckWin()
+    {
+        if (intersectLines.Count > 0)
+        {
+            return;
+        }
+
+        gameEnd = true;
+        foreach (var p in points)
+        {
+            p.SetButtonUneabled();
+        }
+
+        CallLater(nameof(PopWin), popWinDelayTime);
+    }
+
+    public void PopWin()
+    {
+        if (!winFormPrefab.IsAlive())
+        {
+            Log.Error("The board has no win form template to show.");
+            return;
+        }
+
+        BoardServices.PopForm(winFormPrefab);
+    }
+
+    /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
+    public void UpdateLines()
+    {
+        foreach (var line in lines)
+        {
+            if (!lrDic.TryGetValue(line, out var lr) || !lr.IsAlive())
+            {
+                continue;
+            }
+
+            lr.PositionCount = 2;
+            lr.SetPosition(0, line.lstart.Position);
+            lr.SetPosition(1, line.lend.Position);
+            var mat = intersectLines.Contains(line) ? intersectLineMat : normalLineMat;
+            if (lr.material != mat)
+            {
+                lr.material = mat;
+            }
+        }
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        GameManager.GameTimer = 0;
+        messageNode = Owner.AddComponent<MessageNode>();
+        messageNode.AddMessageListener(Point.CTRL_POINT_EVENT, OnPointEvent);
+        CreatePoints();
+        if (BuildError is not null)
+        {
+            return;
+        }
+
+        CreateLines();
+        CalculateLines();
+        UpdateLines();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (moving)
+        {
+            CalculateLines();
+            UpdateLines();
+        }
+
+        if (!timeStart || gameEnd || BoardServices.HasPopForm())
+        {
+            return;
+        }
+
+        GameManager.GameTimer += Time.DeltaTime;
+        if (timeTxt.IsAlive())
+        {
+            timeTxt.text = FormatTime(GameManager.GameTimer);
+        }
+    }
+
+    private void OnPointEvent(object? data)
+    {
+        if (moving || data is not Point p || !p.IsAlive() || BuildError is not null)
+        {
+            return;
+        }
+
+        timeStart = true;
+        if (ctrlPoint is null)
+        {
+            ctrlPoint = p;
+            p.Selected(true);
+            return;
+        }
+
+        if (p != ctrlPoint)
+        {
+            moving = true;
+            ExchangePoints(ctrlPoint, p);
+        }
+
+        ctrlPoint.Selected(false);
+        ctrlPoint = null;
+    }
+
+    private void CreateLines()
+    {
+        if (!lrPrefab.IsAlive())
+        {
+            Log.Error("The board has no line template; its lines are not drawn.");
+            return;
+        }
+
+        foreach (var line in lines)
+        {
+            lrDic[line] = SceneObject.Clone(lrPrefab);
+        }
+    }
+
+    /// <summary>
+    /// A level that cannot be built leaves an empty board: one error names the level, and the player goes
+    /// back to the screen before, or, when there is none, reads the error in place of the timer.
+    /// </summary>
+    private void Fail(int level, string reason)
+    {
+        BuildError = $"Level {level} cannot be played: {reason}.";
+        Log.Error(BuildError);
+        var previous = SceneLoader.PreviousSceneName;
+        if (previous is not null && previous != SceneLoader.CurrentSceneName)
+        {
+            BoardServices.LoadScene(previous);
+        }
+        else if (timeTxt.IsAlive())
+        {
+            timeTxt.text = BuildError;
+        }
     }
 
     /// <summary>

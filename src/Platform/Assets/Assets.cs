@@ -69,6 +69,13 @@ public static class AssetKinds
         Register("json", typeof(TextAsset), s => new TextAsset(s.Name, s.ReadText()));
         Register("txt", typeof(TextAsset), s => new TextAsset(s.Name, s.ReadText()));
         Register("template.json", typeof(SceneObject), s => SceneFiles.ReadTemplate(s));
+        Register(SettingsAsset.Suffix, typeof(SettingsAsset), s => SceneFiles.ReadSettings(s));
+        Register(BundlePaths.ManifestSuffix, typeof(AssetBundleManifest), s => AssetBundleManifest.Parse(s.ReadText(), s.Path));
+        Register("wav", typeof(AudioClip), s => WavDecoder.Decode(s.Name, s.ReadBytes()));
+        Register("ogg", typeof(AudioClip), s => OggDecoder.Decode(s.Name, s.ReadBytes()));
+        Register("material.json", typeof(Material), Material.Load);
+        Register("sprite.json", typeof(Sprite), Sprite.Load);
+        Register("png", typeof(Sprite), Sprite.LoadPng);
         Register(AnimationClipFile.Suffix, typeof(AnimationClip), AnimationClipFile.Read);
     }
 
@@ -107,7 +114,7 @@ public static class AssetKinds
 
     /// <summary>Whether an asset of <paramref name="produced"/> can answer a request for <paramref name="wanted"/>.</summary>
     public static bool Answers(Type produced, Type wanted) =>
-        wanted.IsAssignableFrom(produced) || (produced == typeof(SceneObject) && typeof(Component).IsAssignableFrom(wanted));
+        wanted.IsAssignableFrom(produced) || produced.IsAssignableFrom(wanted) || (produced == typeof(SceneObject) && typeof(Component).IsAssignableFrom(wanted));
 
     /// <summary>Narrows a found asset to the requested class; a template answers for the component on its root.</summary>
     public static EngineObject? Narrow(EngineObject? asset, Type wanted)
@@ -133,6 +140,7 @@ public sealed class ContentLibrary : IAssetResolver
 
     private readonly Dictionary<string, List<string>> filesByName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, EngineObject> loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, WeakReference<EngineObject>> released = new(StringComparer.Ordinal);
 
     private ContentLibrary(string root)
     {
@@ -252,11 +260,28 @@ public sealed class ContentLibrary : IAssetResolver
         return null;
     }
 
+    /// <summary>Holds loaded assets only weakly from now on, so those nothing else references can be reclaimed.</summary>
+    public void ReleaseUnreferenced()
+    {
+        foreach (var (file, asset) in loaded)
+        {
+            released[file] = new WeakReference<EngineObject>(asset);
+        }
+
+        loaded.Clear();
+    }
+
     private EngineObject LoadFile(string file, Func<AssetSource, EngineObject> load)
     {
         if (loaded.TryGetValue(file, out var asset) && !asset.IsDestroyed)
         {
             return asset;
+        }
+
+        if (released.Remove(file, out var weak) && weak.TryGetTarget(out var kept) && !kept.IsDestroyed)
+        {
+            loaded[file] = kept;
+            return kept;
         }
 
         var (name, _) = AssetKinds.Split(file);

@@ -1,43 +1,121 @@
+using System.Numerics;
+
 namespace Knotless.Platform;
 
-/// <summary>A sound asset.</summary>
-public sealed class AudioClip : EngineObject
-{
-    public AudioClip(string name, float length)
-    {
-        Name = name;
-        Length = length;
-    }
-
-    /// <summary>Seconds.</summary>
-    public float Length { get; }
-}
-
-/// <summary>Plays one clip at a time, with a volume and a loop flag.</summary>
+/// <summary>Plays one clip at a time through the audio device, with a volume and a loop flag.</summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? clip;
     public bool loop;
+
+    /// <summary>Starts the clip before the object's first frame; the managers' players switch this off.</summary>
     public bool playOnCreate = true;
+
     public float volume = 1f;
+
+    private IAudioVoice? voice;
+    private IAudioDevice? voiceDevice;
 
     public float Volume
     {
         get => volume;
-        set => volume = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            voice?.SetVolume(volume);
+        }
     }
 
-    public bool IsPlaying { get; private set; }
+    public bool Loop
+    {
+        get => loop;
+        set
+        {
+            loop = value;
+            voice?.SetLoop(value);
+        }
+    }
 
-    public void Play() => IsPlaying = clip.IsAlive();
+    public bool IsPlaying => voice is not null && ReferenceEquals(voiceDevice, AudioOutput.Device) && voice.IsPlaying;
 
-    public void Stop() => IsPlaying = false;
+    /// <summary>Plays <see cref="clip"/> from its start; without a live clip the source falls silent.</summary>
+    public void Play()
+    {
+        if (!clip.IsAlive() || IsDestroyed)
+        {
+            Stop();
+            return;
+        }
+
+        EnsureVoice().Play(clip, loop, Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Stop() => voice?.Stop();
+
+    /// <summary>
+    /// Plays <paramref name="audioClip"/> once at <paramref name="position"/> on a temporary object that removes
+    /// itself when the clip has ended.
+    /// </summary>
+    public static void PlayClipAtPoint(AudioClip audioClip, Vector3 position, float volume = 1f)
+    {
+        if (!audioClip.IsAlive())
+        {
+            return;
+        }
+
+        var emitter = new SceneObject(OneShotEmitter.ObjectName);
+        emitter.Node.Position = position;
+        var source = emitter.AddComponent<AudioSource>();
+        source.playOnCreate = false;
+        source.clip = audioClip;
+        source.volume = Math.Clamp(volume, 0f, 1f);
+        source.Play();
+        emitter.AddComponent<OneShotEmitter>();
+    }
+
+    protected override void WhenCreated() => Engine.World?.GetOrAddSystem<AudioSystem>();
 
     protected override void BeforeFirstFrame()
     {
         if (playOnCreate && clip.IsAlive())
         {
             Play();
+        }
+    }
+
+    protected override void WhenDisabled() => Stop();
+
+    protected override void WhenDestroyed()
+    {
+        voice?.Dispose();
+        voice = null;
+    }
+
+    private IAudioVoice EnsureVoice()
+    {
+        var device = AudioOutput.Device;
+        if (voice is null || !ReferenceEquals(voiceDevice, device))
+        {
+            voice?.Dispose();
+            voice = device.CreateVoice();
+            voiceDevice = device;
+        }
+
+        return voice;
+    }
+}
+
+/// <summary>Removes a one-shot sound's temporary object once its clip has ended.</summary>
+internal sealed class OneShotEmitter : Component
+{
+    public const string ObjectName = "_OneShotAudio";
+
+    protected override void EveryFrame()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source is null || !source.IsPlaying)
+        {
+            SceneObject.Destroy(Owner);
         }
     }
 }

@@ -31,7 +31,7 @@ public interface IFrameSystem
     }
 }
 
-/// <summary>No window: draws nothing, reads scripted input, keeps a fixed screen size.</summary>
+/// <summary>No window: reads scripted input, keeps a settable screen size, and can build the draw list a window would draw.</summary>
 public sealed class HeadlessBackend : IBackend
 {
     private readonly Queue<Action<InputState>> script = new();
@@ -47,6 +47,12 @@ public sealed class HeadlessBackend : IBackend
 
     public int RenderedFrames { get; private set; }
 
+    /// <summary>When set, every frame builds <see cref="LastFrame"/> as a window would draw it.</summary>
+    public bool BuildDrawList { get; set; }
+
+    /// <summary>What the last frame would have drawn (built only while <see cref="BuildDrawList"/> is set).</summary>
+    public DrawList LastFrame { get; } = new();
+
     /// <summary>Queues input for one upcoming frame; each call is one frame.</summary>
     public void Script(Action<InputState> frameInput) => script.Enqueue(frameInput);
 
@@ -58,5 +64,12 @@ public sealed class HeadlessBackend : IBackend
         }
     }
 
-    public void Render(World world) => RenderedFrames++;
+    public void Render(World world)
+    {
+        RenderedFrames++;
+        if (BuildDrawList)
+        {
+            FrameDrawer.Build(world, LastFrame);
+        }
+    }
 }

@@ -49,7 +49,7 @@ public class Node
         set => localRotation = FromEuler(value);
     }
 
-    public Vector3 LocalScale
+    public virtual Vector3 LocalScale
     {
         get => localScale;
         set => localScale = value;
@@ -60,7 +60,7 @@ public class Node
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
+            var local = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(localRotation) *
                         Matrix4x4.CreateTranslation(LocalPosition);
             return Parent is null ? local : local * Parent.LocalToWorld;
         }
@@ -78,7 +78,7 @@ public class Node
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    public Vector3 LossyScale => Parent is null ? localScale : localScale * Parent.LossyScale;
+    public Vector3 LossyScale => Parent is null ? LocalScale : LocalScale * Parent.LossyScale;
 
     public int SiblingIndex
     {

@@ -20,6 +20,8 @@ public sealed class World
     private readonly List<ScheduledCall> calls = [];
     private readonly List<EngineObject> destroyQueue = [];
     private readonly List<IFrameSystem> systems = [];
+    private readonly List<IFrameSystem> addedWhileStepping = [];
+    private bool steppingSystems;
     private int stepperHoles;
     private string? pendingScene;
 
@@ -37,6 +39,9 @@ public sealed class World
     /// <summary>Name of the scene last loaded.</summary>
     public string? CurrentSceneName { get; internal set; }
 
+    /// <summary>Name of the scene that ran before <see cref="CurrentSceneName"/>, or null for the first scene.</summary>
+    public string? PreviousSceneName { get; private set; }
+
     /// <summary>Raised after a scene has been built and activated.</summary>
     public event Action<string>? SceneLoaded;
 
@@ -48,6 +53,14 @@ public sealed class World
         where T : class, IFrameSystem
     {
         foreach (var s in systems)
+        {
+            if (s is T t)
+            {
+                return t;
+            }
+        }
+
+        foreach (var s in addedWhileStepping)
         {
             if (s is T t)
             {
@@ -69,8 +82,16 @@ public sealed class World
         }
 
         var created = new T();
-        systems.Add(created);
-        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+        if (steppingSystems)
+        {
+            // A system made by another system's step (a tween started by a click) steps from the next frame.
+            addedWhileStepping.Add(created);
+        }
+        else
+        {
+            AddSystem(created);
+        }
+
         return created;
     }
 
@@ -88,16 +109,34 @@ public sealed class World
         RunFrameSteps();
         RunRoutines(frame, endOfFrame: false);
         RunScheduledCalls();
-        foreach (var system in systems)
+        steppingSystems = true;
+        try
         {
-            try
+            foreach (var system in systems)
             {
-                system.Step(deltaTime);
+                try
+                {
+                    system.Step(deltaTime);
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, system.GetType().Name);
+                }
             }
-            catch (Exception ex)
+        }
+        finally
+        {
+            steppingSystems = false;
+        }
+
+        if (addedWhileStepping.Count > 0)
+        {
+            foreach (var added in addedWhileStepping)
             {
-                Log.Exception(ex, system.GetType().Name);
+                AddSystem(added);
             }
+
+            addedWhileStepping.Clear();
         }
 
         RunRoutines(frame, endOfFrame: true);
@@ -110,6 +149,12 @@ public sealed class World
         }
 
         Backend.Render(this);
+    }
+
+    private void AddSystem(IFrameSystem system)
+    {
+        systems.Add(system);
+        systems.Sort((a, b) => a.Order.CompareTo(b.Order));
     }
 
     /// <summary>Replaces the running scene with the named one at the end of this frame.</summary>
@@ -580,6 +625,11 @@ public sealed class World
             system.Forget(so);
         }
 
+        foreach (var system in addedWhileStepping)
+        {
+            system.Forget(so);
+        }
+
         void CallDestroyed(SceneObject o)
         {
             foreach (var c in o.Components.ToArray())
@@ -621,6 +671,7 @@ public sealed class World
             }
         }
 
+        PreviousSceneName = CurrentSceneName;
         CurrentSceneName = name;
         foreach (var root in built)
         {

@@ -71,6 +71,8 @@ internal static class Cloner
                 return null;
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Node node:
+                return map.TryGetValue(node.Owner, out var owner) ? ((SceneObject)owner).Node : node;
             case string:
                 return value;
         }

@@ -58,7 +58,7 @@ public static class EditorFields
         }
     }
 
-    /// <summary>Types a scene file can hold: numbers, text, enums, vectors, colours, engine objects, lists and plain records of these.</summary>
+    /// <summary>Types a scene file can hold: numbers, text, enums, vectors, colours, engine objects, nodes, lists and plain records of these.</summary>
     public static bool IsSupported(Type t)
     {
         if (t.IsPrimitive || t == typeof(string) || t.IsEnum || t == typeof(decimal))
@@ -71,7 +71,7 @@ public static class EditorFields
             return false;
         }
 
-        if (typeof(EngineObject).IsAssignableFrom(t))
+        if (typeof(EngineObject).IsAssignableFrom(t) || typeof(Node).IsAssignableFrom(t))
         {
             return true;
         }

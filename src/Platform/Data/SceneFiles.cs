@@ -79,6 +79,25 @@ public static class SceneFiles
         return root;
     }
 
+    /// <summary>Reads a settings asset file: {"type":"ClassName","fields":{…}} with the class's editor-set fields.</summary>
+    public static SettingsAsset ReadSettings(AssetSource source)
+    {
+        var reader = new Reader(source.Path, source.Resolver);
+        using var doc = reader.Parse(source.ReadText());
+        var root = doc.RootElement;
+        reader.ExpectKeys(root, "type", "fields");
+        var typeName = root.TryGetProperty("type", out var tn) && tn.ValueKind == JsonValueKind.String ? tn.GetString()! : "";
+        var type = SettingsAsset.ResolveType(typeName)
+                   ?? throw reader.Fail($"unknown settings asset class \"{typeName}\"");
+        var asset = (SettingsAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        if (root.TryGetProperty("fields", out var fields))
+        {
+            reader.AssignFieldsOf(asset, fields, $"fields of {type.Name}");
+        }
+
+        return asset;
+    }
+
     private sealed class Reader(string path, IAssetResolver resolver)
     {
         private readonly Dictionary<string, EngineObject> ids = new(StringComparer.Ordinal);
@@ -263,6 +282,21 @@ public static class SceneFiles
             pending.Clear();
         }
 
+        public void AssignFieldsOf(object target, JsonElement fields, string where)
+        {
+            ExpectObject(fields, where);
+            var known = EditorFields.Of(target.GetType());
+            foreach (var p in fields.EnumerateObject())
+            {
+                if (!known.TryGetValue(p.Name, out var field))
+                {
+                    throw Fail($"{where}: unknown field \"{p.Name}\"");
+                }
+
+                field.SetValue(target, ReadValue(p.Value, field.FieldType, $"{where}.{p.Name}"));
+            }
+        }
+
         private void ExpectObject(JsonElement el, string where)
         {
             if (el.ValueKind != JsonValueKind.Object)
@@ -283,6 +317,12 @@ public static class SceneFiles
                 if (typeof(EngineObject).IsAssignableFrom(t))
                 {
                     return ReadReference(el, t, where);
+                }
+
+                if (typeof(Node).IsAssignableFrom(t))
+                {
+                    var owner = (SceneObject)ReadReference(el, typeof(SceneObject), where)!;
+                    return t.IsInstanceOfType(owner.Node) ? owner.Node : throw Fail($"{where}: '{owner.Name}' is not a UI object");
                 }
 
                 if (t == typeof(string))

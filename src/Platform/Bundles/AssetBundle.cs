@@ -1,0 +1,366 @@
+using System.IO.Compression;
+
+namespace Knotless.Platform;
+
+/// <summary>
+/// An opened bundle file: a zip archive whose entries are assets named by their lower-case path.
+/// The archive is read whole when the bundle opens, so a damaged file is refused at once; assets
+/// are decoded on first load and shared by later loads.
+/// </summary>
+public sealed class AssetBundle : EngineObject, IAssetResolver
+{
+    /// <summary>Largest bundle file accepted, so a damaged or hostile file cannot exhaust memory.</summary>
+    public const long MaxFileBytes = 512L * 1024 * 1024;
+
+    private static readonly List<WeakReference<AssetBundle>> Open = [];
+
+    private readonly Entry[] entries;
+    private readonly Dictionary<string, Entry> byPath = new(StringComparer.OrdinalIgnoreCase);
+    private readonly Dictionary<string, List<Entry>> byName = new(StringComparer.OrdinalIgnoreCase);
+
+    private AssetBundle(string name, Entry[] entries)
+    {
+        Name = name;
+        this.entries = entries;
+        foreach (var e in entries)
+        {
+            byPath[e.Path] = e;
+            if (!byName.TryGetValue(e.Name, out var list))
+            {
+                byName[e.Name] = list = [];
+            }
+
+            list.Add(e);
+        }
+
+        lock (Open)
+        {
+            Open.RemoveAll(w => !w.TryGetTarget(out var b) || b.IsDestroyed);
+            Open.Add(new WeakReference<AssetBundle>(this));
+        }
+    }
+
+    /// <summary>Opens the bundle file at <paramref name="path"/>; none when it is missing, unreadable or damaged.</summary>
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Length > MaxFileBytes)
+            {
+                Log.Warning($"Bundle file {path} is larger than {MaxFileBytes} bytes and is not opened.");
+                return null;
+            }
+
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Bundle file {path} could not be read: {ex.Message}");
+            return null;
+        }
+
+        return LoadFromMemory(data, Path.GetFileName(path), path);
+    }
+
+    /// <summary>Starts opening a bundle file on a worker thread; the request's bundle is none if it failed.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        var request = new AssetBundleCreateRequest();
+        ThreadPool.QueueUserWorkItem(static state =>
+        {
+            var (req, p) = ((AssetBundleCreateRequest, string))state!;
+            AssetBundle? bundle = null;
+            try
+            {
+                bundle = LoadFromFile(p);
+            }
+            finally
+            {
+                req.Finish(bundle);
+            }
+        }, (request, path));
+        return request;
+    }
+
+    /// <summary>Reads a bundle from bytes (a download); <paramref name="origin"/> names it in messages.</summary>
+    public static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin = null)
+    {
+        try
+        {
+            return new AssetBundle(bundleName, ReadEntries(data));
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Bundle {origin ?? bundleName} is damaged: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The full lower-case paths of the bundle's assets, in the bundle's own order.</summary>
+    public string[] GetAllAssetNames()
+    {
+        var names = new string[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
+        {
+            names[i] = entries[i].Path;
+        }
+
+        return names;
+    }
+
+    public bool Contains(string name) => !IsDestroyed && (byPath.ContainsKey(name) || byName.ContainsKey(name));
+
+    public T? LoadAsset<T>(string name)
+        where T : EngineObject => LoadAsset(name, typeof(T)) as T;
+
+    /// <summary>
+    /// The asset named by its full path or its file name up to the first dot, of class <paramref name="type"/>
+    /// (a template answers for the component on its root). None when absent, of another class, or undecodable.
+    /// </summary>
+    public EngineObject? LoadAsset(string name, Type type)
+    {
+        if (IsDestroyed || string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        if (byPath.TryGetValue(name, out var exact))
+        {
+            return Narrowed(exact, type);
+        }
+
+        if (!byName.TryGetValue(name, out var candidates))
+        {
+            return null;
+        }
+
+        foreach (var e in candidates)
+        {
+            var found = Narrowed(e, type);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every asset of class <paramref name="type"/>, in the bundle's order.</summary>
+    public EngineObject[] LoadAllAssets(Type type)
+    {
+        var list = new List<EngineObject>();
+        foreach (var e in entries)
+        {
+            var found = Narrowed(e, type);
+            if (found is not null)
+            {
+                list.Add(found);
+            }
+        }
+
+        return list.ToArray();
+    }
+
+    /// <summary>
+    /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> every asset decoded from it is
+    /// destroyed as well; otherwise those assets stay alive for whoever holds them.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsDestroyed)
+        {
+            return;
+        }
+
+        foreach (var e in entries)
+        {
+            var asset = e.Take();
+            if (unloadAllLoadedObjects && asset is not null)
+            {
+                AssetLifetime.Destroy(asset);
+            }
+        }
+
+        IsDestroyed = true;
+        lock (Open)
+        {
+            Open.RemoveAll(w => !w.TryGetTarget(out var b) || b == this);
+        }
+    }
+
+    EngineObject? IAssetResolver.Find(string name, Type type) => LoadAsset(name, type) ?? ContentLibrary.Current.Find(name, type);
+
+    /// <summary>Lets go of decoded assets that only the open bundles still hold, so the runtime can reclaim them.</summary>
+    internal static void ReleaseUnreferencedAssets()
+    {
+        AssetBundle[] open;
+        lock (Open)
+        {
+            open = Open.Select(w => w.TryGetTarget(out var b) ? b : null).Where(b => b is not null && !b.IsDestroyed).ToArray()!;
+        }
+
+        foreach (var b in open)
+        {
+            foreach (var e in b.entries)
+            {
+                e.Weaken();
+            }
+        }
+    }
+
+    private EngineObject? Narrowed(Entry e, Type type)
+    {
+        if (!AssetKinds.TryGet(e.Suffix, out var produces, out var load) || !AssetKinds.Answers(produces, type))
+        {
+            return null;
+        }
+
+        return AssetKinds.Narrow(e.Get(this, load), type);
+    }
+
+    private static Entry[] ReadEntries(byte[] data)
+    {
+        using var archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+        var result = new List<Entry>(archive.Entries.Count);
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        long total = 0;
+        foreach (var z in archive.Entries)
+        {
+            if (z.FullName.EndsWith('/'))
+            {
+                continue;
+            }
+
+            if (!BundlePaths.TryNormalize(z.FullName, out var path, out var error))
+            {
+                throw new InvalidDataException(error);
+            }
+
+            if (!seen.Add(path))
+            {
+                throw new InvalidDataException($"the asset path \"{path}\" occurs twice");
+            }
+
+            total += z.Length;
+            if (z.Length > MaxFileBytes || total > MaxFileBytes)
+            {
+                throw new InvalidDataException("the bundle unpacks to more than " + MaxFileBytes + " bytes");
+            }
+
+            var bytes = new byte[z.Length];
+            using (var s = z.Open())
+            {
+                s.ReadExactly(bytes);
+                if (s.ReadByte() >= 0)
+                {
+                    throw new InvalidDataException($"the asset \"{path}\" is longer than its entry says");
+                }
+            }
+
+            if (System.IO.Hashing.Crc32.HashToUInt32(bytes) != z.Crc32)
+            {
+                throw new InvalidDataException($"the bytes of \"{path}\" are damaged");
+            }
+
+            var shortName = BundlePaths.ShortName(path);
+            var displayName = string.Equals(z.Comment, shortName, StringComparison.OrdinalIgnoreCase) ? z.Comment : shortName;
+            result.Add(new Entry(path, displayName, AssetKinds.Split(path).Suffix, bytes));
+        }
+
+        return result.ToArray();
+    }
+
+    private sealed class Entry(string path, string name, string suffix, byte[] bytes)
+    {
+        private EngineObject? asset;
+        private WeakReference<EngineObject>? released;
+        private bool failed;
+
+        public string Path { get; } = path;
+
+        /// <summary>The file name up to its first dot, in the letter case the author gave it.</summary>
+        public string Name { get; } = name;
+
+        public string Suffix { get; } = suffix;
+
+        public EngineObject? Get(AssetBundle owner, Func<AssetSource, EngineObject> load)
+        {
+            if (asset is not null && !asset.IsDestroyed)
+            {
+                return asset;
+            }
+
+            if (released is not null && released.TryGetTarget(out var kept) && !kept.IsDestroyed)
+            {
+                asset = kept;
+                released = null;
+                return asset;
+            }
+
+            if (failed)
+            {
+                return null;
+            }
+
+            try
+            {
+                var loaded = load(new AssetSource(Name, $"{owner.Name}:{Path}", () => new MemoryStream(bytes, writable: false), owner));
+                loaded.Name = Name;
+                asset = loaded;
+                return asset;
+            }
+            catch (Exception ex)
+            {
+                // A broken asset is reported once; the bundle's other assets stay usable.
+                failed = true;
+                Log.Error($"The asset \"{Path}\" of the assetboundle \"{owner.Name}\" could not be read: {ex.Message}");
+                return null;
+            }
+        }
+
+        public EngineObject? Take()
+        {
+            var a = asset;
+            asset = null;
+            if (a is null && released is not null && released.TryGetTarget(out var kept))
+            {
+                a = kept;
+            }
+
+            released = null;
+            return a;
+        }
+
+        public void Weaken()
+        {
+            if (asset is not null)
+            {
+                released = new WeakReference<EngineObject>(asset);
+                asset = null;
+            }
+        }
+    }
+}
+
+/// <summary>Waits for a bundle file opened on a worker thread.</summary>
+public sealed class AssetBundleCreateRequest : AsyncOperation
+{
+    private AssetBundle? bundle;
+
+    /// <summary>The opened bundle, or none (not finished yet, or the file could not be opened).</summary>
+    public AssetBundle? Bundle => IsDone ? Volatile.Read(ref bundle) : null;
+
+    internal void Finish(AssetBundle? result)
+    {
+        Volatile.Write(ref bundle, result);
+        Complete(1f);
+    }
+}

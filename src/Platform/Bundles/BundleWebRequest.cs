@@ -1,0 +1,205 @@
+using System.Net;
+
+namespace Knotless.Platform;
+
+/// <summary>
+/// Fetches a bundle from a location: a plain file path, a file:// URL or an http(s):// URL. The download runs on
+/// a worker thread; a stepped routine yields the request and resumes when it is done. A request that arrived
+/// whole ends with progress 1 (with or without a bundle); one that failed on the way, was refused or timed out
+/// ends below 1.
+/// </summary>
+public sealed class BundleWebRequest : AsyncOperation, IDisposable
+{
+    /// <summary>Longest wait for one request before it gives up.</summary>
+    public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    private static readonly HttpClient Http = new(new SocketsHttpHandler
+    {
+        AllowAutoRedirect = true,
+        MaxAutomaticRedirections = 5,
+        ConnectTimeout = TimeSpan.FromSeconds(15),
+    })
+    {
+        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+    };
+
+    private readonly CancellationTokenSource cancel = new();
+    private AssetBundle? bundle;
+    private int started;
+
+    public BundleWebRequest(string location)
+    {
+        Location = location ?? "";
+    }
+
+    public string Location { get; }
+
+    public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>0 to 1; stays below 1 when the download did not complete.</summary>
+    public float DownloadProgress => Progress;
+
+    /// <summary>Why there is no bundle, once done; null on success.</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>Starts the fetch (once) and returns the request to wait on.</summary>
+    public BundleWebRequest Send()
+    {
+        if (Interlocked.Exchange(ref started, 1) == 0)
+        {
+            _ = Task.Run(RunAsync);
+        }
+
+        return this;
+    }
+
+    /// <summary>The downloaded bundle, or none.</summary>
+    public AssetBundle? GetBundle() => IsDone ? Volatile.Read(ref bundle) : null;
+
+    /// <summary>Abandons a running download; the request then ends below 1.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            cancel.Cancel();
+        }
+        catch (ObjectDisposedException)
+        {
+        }
+    }
+
+    private async Task RunAsync()
+    {
+        try
+        {
+            cancel.CancelAfter(Timeout);
+            if (TryLocalPath(Location, out var path))
+            {
+                Arrived(File.Exists(path) ? AssetBundle.LoadFromFile(path) : null, File.Exists(path) ? null : "no file at " + path);
+                return;
+            }
+
+            if (!Uri.TryCreate(Location, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            {
+                Failed($"\"{Location}\" is not a file path or an http(s) location");
+                return;
+            }
+
+            await DownloadAsync(uri).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            Failed($"no answer within {Timeout.TotalSeconds:0.##} s");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Failed(ex.Message);
+        }
+        catch (Exception ex)
+        {
+            Failed(ex.GetType().Name + ": " + ex.Message);
+        }
+    }
+
+    private async Task DownloadAsync(Uri uri)
+    {
+        using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+        var length = response.Content.Headers.ContentLength;
+        if (length > AssetBundle.MaxFileBytes)
+        {
+            Failed($"the server offers {length} bytes, more than a bundle may have");
+            return;
+        }
+
+        await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
+        using var buffer = new MemoryStream(length is > 0 ? (int)length.Value : 64 * 1024);
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (buffer.Length > AssetBundle.MaxFileBytes)
+            {
+                Failed("the download is larger than a bundle may be");
+                return;
+            }
+
+            if (length is > 0)
+            {
+                // Full progress only once the request has really ended.
+                Progress = Math.Min(0.99f, (float)buffer.Length / length.Value);
+            }
+        }
+
+        if (length is > 0 && buffer.Length < length.Value)
+        {
+            Failed($"the download ended after {buffer.Length} of {length} bytes");
+            return;
+        }
+
+        if (response.StatusCode != HttpStatusCode.OK)
+        {
+            Arrived(null, $"the server answered {(int)response.StatusCode} {response.ReasonPhrase}");
+            return;
+        }
+
+        Arrived(AssetBundle.LoadFromMemory(buffer.ToArray(), NameFromPath(uri.AbsolutePath), uri.ToString()), null);
+    }
+
+    private void Arrived(AssetBundle? result, string? error)
+    {
+        Error = result is null ? error ?? "the download is not a bundle" : null;
+        Volatile.Write(ref bundle, result);
+        Complete(1f);
+    }
+
+    private void Failed(string why)
+    {
+        Error = why;
+        Log.Warning($"Fetching \"{Location}\" failed: {why}");
+        Complete(Math.Min(Progress, 0.99f));
+    }
+
+    /// <summary>A plain path, or a file:// URL in either the proper form or the "file://" + folder form.</summary>
+    internal static bool TryLocalPath(string location, out string path)
+    {
+        path = "";
+        if (location.Length == 0)
+        {
+            return false;
+        }
+
+        if (location.StartsWith("file://", StringComparison.OrdinalIgnoreCase))
+        {
+            var rest = location[7..];
+            if (rest.StartsWith("localhost/", StringComparison.OrdinalIgnoreCase))
+            {
+                rest = rest[9..];
+            }
+
+            if (File.Exists(rest) || Directory.Exists(rest))
+            {
+                path = rest;
+                return true;
+            }
+
+            path = Uri.TryCreate(location, UriKind.Absolute, out var fileUri) && fileUri.IsFile ? fileUri.LocalPath : rest;
+            return true;
+        }
+
+        if (location.Contains("://", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        path = location;
+        return true;
+    }
+
+    private static string NameFromPath(string absolutePath)
+    {
+        var trimmed = Uri.UnescapeDataString(absolutePath).TrimEnd('/');
+        var slash = trimmed.LastIndexOf('/');
+        return slash < 0 ? trimmed : trimmed[(slash + 1)..];
+    }
+}

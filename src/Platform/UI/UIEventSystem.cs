@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Knotless.Platform;
+
+/// <summary>
+/// Delivers the pointer to the UI each frame. A press goes to the topmost element under the pointer that
+/// receives it (later siblings and later canvases lie on top) and from there to the first object, itself or
+/// an ancestor, with a live handler; elements beneath it get nothing. Also lays out the UI, types into the
+/// focused input field and reports scroll areas whose content moved.
+/// </summary>
+public sealed class UIEventSystem : IFrameSystem
+{
+    /// <summary>Pixels the pointer must travel while held before a press becomes a drag.</summary>
+    public const float DragThreshold = 8f;
+
+    private readonly UIWalker walker = new();
+    private readonly PointerEvent pointer = new();
+    private readonly List<ScrollArea> scrollAreas = [];
+    private readonly UILayout layout = new();
+
+    private bool pressing;
+    private bool dragging;
+    private bool eligibleForClick;
+    private IPressHandler? pressHandler;
+    private IClickHandler? clickHandler;
+    private IDragHandler? dragHandler;
+    private Vector2 lastPosition;
+    private Button? hovered;
+
+    /// <summary>Before tweens and animations, so their moves are seen by the next frame's input.</summary>
+    public int Order => -100;
+
+    /// <summary>The input field that receives typing, if any.</summary>
+    public InputField? FocusedField { get; private set; }
+
+    internal UILayout Layout => layout;
+
+    internal static UIEventSystem? Current => Engine.World?.GetOrAddSystem<UIEventSystem>();
+
+    /// <summary>Whether the pointer is over a UI element that receives it.</summary>
+    public static bool IsPointerOverUI() => IsPointerOverUI(Input.PointerPosition);
+
+    public static bool IsPointerOverUI(Vector2 screen) => RaycastTopmost(screen) is not null;
+
+    /// <summary>The topmost UI element at a screen point that receives the pointer, or null.</summary>
+    public static Graphic? RaycastTopmost(Vector2 screen)
+    {
+        var world = Engine.World;
+        return world is null ? null : world.GetOrAddSystem<UIEventSystem>().walker.Raycast(world, screen);
+    }
+
+    public void Step(float deltaTime)
+    {
+        var world = Engine.World;
+        if (world is null)
+        {
+            return;
+        }
+
+        layout.Run();
+        UpdateHover(world, world.Input.PointerPosition);
+        HandlePointer(world, world.Input);
+        if (FocusedField is { } field)
+        {
+            if (field.IsActiveAndEnabled && field.interactable)
+            {
+                field.EditStep(world.Input);
+            }
+            else
+            {
+                field.EndEdit();
+            }
+        }
+
+        layout.Run();
+        for (var i = 0; i < scrollAreas.Count; i++)
+        {
+            scrollAreas[i].ReportIfMoved();
+        }
+    }
+
+    public void Forget(SceneObject destroyed)
+    {
+        if (FocusedField is { } f && (f.Owner == destroyed || f.IsDestroyed))
+        {
+            FocusedField = null;
+        }
+    }
+
+    internal void Focus(InputField field)
+    {
+        if (FocusedField == field)
+        {
+            return;
+        }
+
+        FocusedField?.EndEdit();
+        FocusedField = field;
+    }
+
+    internal void Unfocus(InputField field)
+    {
+        if (FocusedField == field)
+        {
+            FocusedField = null;
+        }
+    }
+
+    internal void Register(ScrollArea area)
+    {
+        if (!scrollAreas.Contains(area))
+        {
+            scrollAreas.Add(area);
+        }
+    }
+
+    internal void Unregister(ScrollArea area) => scrollAreas.Remove(area);
+
+    private void HandlePointer(World world, InputState input)
+    {
+        var pos = input.PointerPosition;
+        pointer.Position = pos;
+        pointer.WheelDelta = input.WheelDelta;
+
+        if (input.PointerDown)
+        {
+            BeginPress(world, pos);
+        }
+
+        if (pressing && input.PointerHeld && !input.PointerUp)
+        {
+            Move(pos);
+        }
+
+        if (pressing && (input.PointerUp || !input.PointerHeld))
+        {
+            EndPress(world, pos);
+        }
+
+        if (input.WheelDelta != 0)
+        {
+            var target = walker.Raycast(world, pos);
+            var handler = FindHandler<IWheelHandler>(target);
+            if (handler is not null)
+            {
+                pointer.Delta = Vector2.Zero;
+                handler.OnWheel(pointer);
+            }
+        }
+    }
+
+    private void UpdateHover(World world, Vector2 pos)
+    {
+        var onScreen = pos.X >= 0 && pos.Y >= 0 && pos.X < world.ScreenWidth && pos.Y < world.ScreenHeight;
+        var now = onScreen ? FindHandler<Button>(walker.Raycast(world, pos)) : null;
+        if (now == hovered)
+        {
+            return;
+        }
+
+        if (hovered.IsAlive())
+        {
+            hovered.IsHovered = false;
+        }
+
+        hovered = now;
+        if (now is not null)
+        {
+            now.IsHovered = true;
+        }
+    }
+
+    private void BeginPress(World world, Vector2 pos)
+    {
+        if (pressing)
+        {
+            EndPress(world, pos);
+        }
+
+        var target = walker.Raycast(world, pos);
+        pressHandler = FindHandler<IPressHandler>(target);
+        clickHandler = FindHandler<IClickHandler>(target);
+        dragHandler = FindHandler<IDragHandler>(target);
+        pressing = true;
+        dragging = false;
+        eligibleForClick = true;
+        lastPosition = pos;
+        pointer.PressPosition = pos;
+        pointer.PressTarget = target;
+        pointer.Delta = Vector2.Zero;
+
+        if (FocusedField is { } focused && !ReferenceEquals(focused, pressHandler))
+        {
+            focused.EndEdit();
+        }
+
+        pressHandler?.OnPress(pointer);
+    }
+
+    private void Move(Vector2 pos)
+    {
+        pointer.Delta = pos - lastPosition;
+        if (!dragging && Alive(dragHandler) && Vector2.Distance(pos, pointer.PressPosition) >= DragThreshold)
+        {
+            dragging = true;
+            eligibleForClick = false;
+            dragHandler!.OnDragStart(pointer);
+        }
+
+        if (dragging && pointer.Delta != Vector2.Zero && Alive(dragHandler))
+        {
+            dragHandler!.OnDrag(pointer);
+        }
+
+        lastPosition = pos;
+    }
+
+    private void EndPress(World world, Vector2 pos)
+    {
+        pointer.Delta = pos - lastPosition;
+        if (dragging && Alive(dragHandler))
+        {
+            if (pointer.Delta != Vector2.Zero)
+            {
+                dragHandler!.OnDrag(pointer);
+            }
+
+            dragHandler!.OnDragEnd(pointer);
+        }
+
+        if (Alive(pressHandler))
+        {
+            pressHandler!.OnRelease(pointer);
+        }
+
+        if (eligibleForClick && Alive(clickHandler))
+        {
+            var target = walker.Raycast(world, pos);
+            if (ReferenceEquals(FindHandler<IClickHandler>(target), clickHandler))
+            {
+                clickHandler!.OnClick(pointer);
+            }
+        }
+
+        pressing = false;
+        dragging = false;
+        pressHandler = null;
+        clickHandler = null;
+        dragHandler = null;
+        pointer.PressTarget = null;
+    }
+
+    private static bool Alive(object? handler) => handler is Component c && c.IsActiveAndEnabled;
+
+    /// <summary>The first live component of this type on the target's object or its ancestors.</summary>
+    private static T? FindHandler<T>(Graphic? target)
+        where T : class
+    {
+        for (var node = target?.Node; node is not null; node = node.Parent)
+        {
+            var components = node.Owner.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T handler && components[i].IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+
+        return null;
+    }
+}

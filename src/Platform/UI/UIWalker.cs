@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Knotless.Platform;
+
+internal enum UIItemKind : byte
+{
+    Graphic,
+    PushClip,
+    PopClip,
+}
+
+/// <summary>One drawn UI element (or a clip boundary) with its placement on the screen.</summary>
+internal struct UIItem
+{
+    public UIItemKind Kind;
+    public Graphic? Graphic;
+
+    /// <summary>Centre of the element in screen pixels.</summary>
+    public Vector2 Center;
+
+    /// <summary>Unturned size in screen pixels.</summary>
+    public Vector2 Size;
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation;
+
+    /// <summary>Screen pixels per canvas unit along the element's height (for font sizes and outlines).</summary>
+    public float PixelScale;
+
+    /// <summary>The clip in force (for a push: the new clip), valid when <see cref="Clipped"/>.</summary>
+    public Rect Clip;
+    public bool Clipped;
+
+    public readonly bool Contains(Vector2 p)
+    {
+        if (Clipped && !Clip.Contains(p))
+        {
+            return false;
+        }
+
+        var d = p - Center;
+        if (Rotation != 0)
+        {
+            var r = -Rotation * (MathF.PI / 180f);
+            var (s, c) = MathF.SinCos(r);
+            d = new Vector2((d.X * c) - (d.Y * s), (d.X * s) + (d.Y * c));
+        }
+
+        return MathF.Abs(d.X) <= Size.X * 0.5f && MathF.Abs(d.Y) <= Size.Y * 0.5f;
+    }
+}
+
+/// <summary>
+/// Lists every canvas's UI in drawing order: canvases by sorting order then hierarchy order, each tree
+/// depth-first with an object's own graphics before its children. Later items lie on top. Reuses its buffers.
+/// </summary>
+internal sealed class UIWalker
+{
+    private readonly List<Canvas> canvases = new(8);
+    private readonly List<Rect> clips = new(8);
+
+    public List<UIItem> Items { get; } = new(256);
+
+    public void Walk(World world)
+    {
+        Items.Clear();
+        canvases.Clear();
+        clips.Clear();
+        var roots = world.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            FindCanvases(roots[i]);
+        }
+
+        // Stable insertion sort: equal sorting orders keep the hierarchy order.
+        for (var i = 1; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            var j = i - 1;
+            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+
+            canvases[j + 1] = c;
+        }
+
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (!canvas.IsActiveAndEnabled || canvas.Owner.Rect is not { } root)
+            {
+                continue;
+            }
+
+            var parentWorld = root.Parent?.LocalToWorld ?? Matrix4x4.Identity;
+            Visit(root, parentWorld, default, canvas.WorldToScreenMatrix(), null);
+        }
+    }
+
+    /// <summary>The topmost element under a screen point that receives the pointer.</summary>
+    public Graphic? Raycast(World world, Vector2 screen)
+    {
+        Walk(world);
+        for (var i = Items.Count - 1; i >= 0; i--)
+        {
+            var item = Items[i];
+            if (item.Kind == UIItemKind.Graphic && item.Graphic!.ReceivesPointer && item.Contains(screen))
+            {
+                return item.Graphic;
+            }
+        }
+
+        return null;
+    }
+
+    private void FindCanvases(SceneObject o)
+    {
+        if (!o.ActiveSelf)
+        {
+            return;
+        }
+
+        if (o.Node is UIRect { Parent: not UIRect } && o.GetComponent<Canvas>() is { } canvas)
+        {
+            canvases.Add(canvas);
+            return;
+        }
+
+        var node = o.Node;
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            FindCanvases(node.GetChild(i).Owner);
+        }
+    }
+
+    private void Visit(UIRect node, Matrix4x4 parentWorld, Rect parentRect, Matrix4x4 toScreen, Node? pendingClip)
+    {
+        var owner = node.Owner;
+        if (!owner.ActiveSelf || owner.IsDestroyed)
+        {
+            return;
+        }
+
+        node.Resolve(parentRect, out var rect, out var localPosition);
+        var local = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) *
+                    Matrix4x4.CreateTranslation(localPosition);
+        var world = local * parentWorld;
+        var screen = world * toScreen;
+
+        var components = owner.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Graphic g when g.IsActiveAndEnabled:
+                    Items.Add(Place(g, rect, screen));
+                    break;
+                case ScrollArea sa when sa.IsActiveAndEnabled && sa.clipContent:
+                    pendingClip = sa.viewport ?? (Node)node;
+                    break;
+            }
+        }
+
+        var clip = pendingClip == node;
+        if (clip)
+        {
+            var a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0), screen);
+            var b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0), screen);
+            var r = Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+            if (clips.Count > 0)
+            {
+                r = r.Intersect(clips[^1]);
+            }
+
+            clips.Add(r);
+            Items.Add(new UIItem { Kind = UIItemKind.PushClip, Clip = r, Clipped = true });
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            if (node.GetChild(i) is UIRect child)
+            {
+                Visit(child, world, rect, toScreen, pendingClip);
+            }
+        }
+
+        if (clip)
+        {
+            clips.RemoveAt(clips.Count - 1);
+            Items.Add(new UIItem { Kind = UIItemKind.PopClip, Clipped = clips.Count > 0, Clip = clips.Count > 0 ? clips[^1] : default });
+        }
+    }
+
+    private UIItem Place(Graphic g, Rect rect, Matrix4x4 screen)
+    {
+        var center = Vector3.Transform(new Vector3(rect.Center, 0), screen);
+        var ax = Vector3.TransformNormal(Vector3.UnitX, screen);
+        var ay = Vector3.TransformNormal(Vector3.UnitY, screen);
+        var sx = MathF.Sqrt((ax.X * ax.X) + (ax.Y * ax.Y));
+        var sy = MathF.Sqrt((ay.X * ay.X) + (ay.Y * ay.Y));
+        var rotation = ax.Y == 0 ? 0f : MathF.Atan2(ax.Y, ax.X) * (180f / MathF.PI);
+        return new UIItem
+        {
+            Kind = UIItemKind.Graphic,
+            Graphic = g,
+            Center = new Vector2(center.X, center.Y),
+            Size = new Vector2(rect.Width * sx, rect.Height * sy),
+            Rotation = rotation,
+            PixelScale = sy,
+            Clipped = clips.Count > 0,
+            Clip = clips.Count > 0 ? clips[^1] : default,
+        };
+    }
+}

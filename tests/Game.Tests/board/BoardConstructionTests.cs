@@ -1,0 +1,174 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Knotless.Game.Tests.board;
+
+public sealed class BoardConstructionTests : IDisposable
+{
+    private const string TwoJoined = """{"points":[[{"x":-1.5,"y":2.0},{"x":0.75,"y":-3.25}],[{"x":0.75,"y":-3.25},{"x":2.0,"y":1.0}]]}""";
+
+    private readonly TestWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    private static Battle FindBattle() => SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<Battle>()).Single();
+
+    private Battle Build(string text, int seed = 123)
+    {
+        LevelBundles.Open((1, text));
+        w.LoadScene("BattleScene");
+        var b = FindBattle();
+        b.seed = seed;
+        w.Step();
+        return b;
+    }
+
+    private static string Segments(params (float X1, float Y1, float X2, float Y2)[] segments) =>
+        new Level { points = segments.Select(s => new List<PointVector> { new(s.X1, s.Y1), new(s.X2, s.Y2) }).ToList() }.ToJson();
+
+    private static IEnumerable<Vector3> Sorted(IEnumerable<Vector3> v) => v.OrderBy(p => p.X).ThenBy(p => p.Y);
+
+    [Fact]
+    public void SegmentsNamingOneEndpointShareItsPoint()
+    {
+        var b = Build(TwoJoined);
+
+        Assert.Empty(w.Errors);
+        Assert.Equal(3, b.points.Count);
+        Assert.Equal(2, b.lines.Count);
+        Assert.Same(b.lines[0].lend, b.lines[1].lstart);
+        Assert.All(b.points, p => Assert.Same(b.Node, p.Node.Parent));
+        Assert.Equal(2, b.lrDic.Count);
+        Assert.All(b.lrDic.Values, lr => Assert.Null(lr.Owner.Parent));
+    }
+
+    [Fact]
+    public void EndpointsThatPrintAlikeAtSevenDigitsAreOnePoint()
+    {
+        const string text = """{"points":[[{"x":2.0,"y":0.1},{"x":0,"y":0}],[{"x":2,"y":0.10000001},{"x":1,"y":3}],[{"x":1.0,"y":3.0},{"x":0.0,"y":0.0}]]}""";
+        var b = Build(text);
+
+        Assert.Equal(3, b.points.Count);
+        Assert.Same(b.lines[0].lstart, b.lines[1].lstart);
+        Assert.Same(b.lines[1].lend, b.lines[2].lstart);
+        Assert.Same(b.lines[0].lend, b.lines[2].lend);
+    }
+
+    [Fact]
+    public void ADecimalCommaCultureBuildsTheSameBoard()
+    {
+        var culture = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+        try
+        {
+            var b = Build("""{"points":[[{"x":0.5,"y":1.25},{"x":5,"y":12.5}],[{"x":0.50000001,"y":1.25},{"x":0.5,"y":125}]]}""");
+            Assert.Equal(3, b.points.Count);
+            Assert.Same(b.lines[0].lstart, b.lines[1].lstart);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = culture;
+        }
+    }
+
+    [Fact]
+    public void SegmentsOfOtherThanTwoPointsAreSkippedWhole()
+    {
+        const string text = """
+            {"points":[
+              [{"x":9,"y":9},{"x":8,"y":8},{"x":7,"y":7}],
+              [{"x":0,"y":0},{"x":1,"y":0}],
+              [{"x":6,"y":6}],
+              [],
+              [{"x":1,"y":0},{"x":1,"y":1}]
+            ]}
+            """;
+        var b = Build(text);
+
+        Assert.Empty(w.Errors);
+        Assert.Equal(3, b.points.Count);
+        Assert.Equal(2, b.lines.Count);
+        Assert.Equal(Sorted([new(0, 0, 0), new(1, 0, 0), new(1, 1, 0)]), Sorted(b.points.Select(p => p.Node.Position)));
+    }
+
+    [Fact]
+    public void OneSegmentBuildsTwoPointsAndOneLine()
+    {
+        var b = Build(Segments((0, 0, 1, 1)));
+        Assert.Equal(2, b.points.Count);
+        Assert.Single(b.lines);
+        Assert.Single(b.lrDic);
+    }
+
+    [Fact]
+    public void TheShuffleKeepsEveryEndpointAndIsTheSameForTheSameSeed()
+    {
+        var text = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", "5.json"));
+        var layout = LevelLayout.From(Level.FromJson(text)!, CultureInfo.InvariantCulture);
+        var endpoints = layout.Endpoints.Select(e => new Vector3(e, 0)).ToArray();
+
+        var first = Build(text).points.Select(p => p.Node.Position).ToArray();
+        Assert.Equal(Sorted(endpoints), Sorted(first));
+        Assert.NotEqual(endpoints, first);
+        Assert.Equal(layout.ShuffledPositions(123).Select(p => new Vector3(p, 0)), first);
+
+        w.LoadScene("BattleScene");
+        w.Step();
+        Assert.Equal(first, FindBattle().points.Select(p => p.Node.Position));
+
+        w.LoadScene("BattleScene");
+        FindBattle().seed = 7;
+        w.Step();
+        var other = FindBattle().points.Select(p => p.Node.Position).ToArray();
+        Assert.Equal(Sorted(endpoints), Sorted(other));
+        Assert.NotEqual(first, other);
+    }
+
+    [Theory]
+    [InlineData(null, "missing")]
+    [InlineData("not json at all", "not a level file")]
+    [InlineData("""{"lines":[]}""", "no \"points\"")]
+    [InlineData("""{"points":[[{"x":1,"y":1}]]}""", "no segment of two points")]
+    [InlineData("""{"points":[[{"x":1e39,"y":1},{"x":0,"y":0}]]}""", "out of range")]
+    public void BadLevelDataLeavesAnEmptyBoardAndOneErrorNamingTheLevel(string? text, string reason)
+    {
+        if (text is null)
+        {
+            LevelBundles.Open((2, TwoJoined));
+        }
+        else
+        {
+            LevelBundles.Open((1, text));
+        }
+
+        w.LoadScene("BattleScene");
+        w.Step(3);
+        var b = FindBattle();
+
+        var ours = Assert.Single(w.Errors, e => e.StartsWith("Level 1 cannot be played", StringComparison.Ordinal));
+        Assert.Contains(reason, ours);
+        Assert.DoesNotContain(w.Errors, e => e.Contains("Exception", StringComparison.Ordinal));
+        Assert.Empty(b.points);
+        Assert.Empty(b.lines);
+        Assert.Empty(b.lrDic);
+        Assert.DoesNotContain(SceneObject.RootObjects, o => o.GetComponent<LineRenderer>() is not null);
+        Assert.Equal(ours, b.BuildError);
+
+        // Started straight in the battle (a designer's run): the error stands where the timer would.
+        Assert.Equal(ours, b.timeTxt!.text);
+        Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
+    }
+
+    [Fact]
+    public void ABadLevelSendsThePlayerBackToTheScreenBefore()
+    {
+        LevelBundles.Open((1, "{"));
+        w.LoadScene("Placeholder");
+        w.Step();
+        SceneLoader.Load("BattleScene");
+        w.Step(3);
+
+        Assert.Equal("Placeholder", SceneLoader.CurrentSceneName);
+        Assert.Single(w.Errors, e => e.StartsWith("Level 1 cannot be played", StringComparison.Ordinal));
+    }
+}

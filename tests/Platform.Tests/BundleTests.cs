@@ -1,0 +1,168 @@
+using Knotless.BundleBuilder;
+
+namespace Knotless.Platform.Tests;
+
+public sealed class BundleTests : IDisposable
+{
+    private readonly TestWorld world;
+    private readonly string assets;
+    private readonly string bundle;
+
+    public BundleTests()
+    {
+        world = new TestWorld();
+        assets = Path.Combine(world.TempFolder, "assets");
+        BundleFixtures.WriteFiles(assets,
+        [
+            ("pack/_UIMaskPanel.template.json", """{"root":{"name":"Mask","components":[{"type":"AudioSource","fields":{"clip":{"asset":"Popping"},"playOnCreate":false}}]}}"""),
+            ("pack/texts/12.json", """{"points":[]}"""),
+            ("pack/sounds/Popping.wav", BundleFixtures.Wav(0.1f)),
+            ("pack/sounds/Popping.txt", "not the clip"),
+        ]);
+        bundle = BundleFixtures.Build(assets, "pack", Path.Combine(world.TempFolder, "pack"));
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void ListsLowerCasePathsAndLoadsByPathOrFileName()
+    {
+        var ab = AssetBundle.LoadFromFile(bundle)!;
+
+        Assert.Equal("pack", ab.Name);
+        Assert.Equal(
+            ["assets/pack/_uimaskpanel.template.json", "assets/pack/sounds/popping.txt", "assets/pack/sounds/popping.wav", "assets/pack/texts/12.json"],
+            ab.GetAllAssetNames());
+        var byName = ab.LoadAsset<AudioClip>("Popping");
+        Assert.NotNull(byName);
+        Assert.Equal("Popping", byName.Name);
+        Assert.Same(byName, ab.LoadAsset<AudioClip>("assets/pack/sounds/popping.wav"));
+        Assert.Same(byName, ab.LoadAsset<AudioClip>("popping"));
+        Assert.Equal("not the clip", ab.LoadAsset<TextAsset>("Popping")!.Text);
+        Assert.Equal("""{"points":[]}""", ab.LoadAsset<TextAsset>("12")!.Text);
+        Assert.Null(ab.LoadAsset<TextAsset>("_uimaskpanel"));
+        Assert.Null(ab.LoadAsset<TextAsset>("missing"));
+    }
+
+    [Fact]
+    public void ATemplateFindsItsAssetsInItsOwnBundleFirst()
+    {
+        var ab = AssetBundle.LoadFromFile(bundle)!;
+
+        var template = ab.LoadAsset<SceneObject>("_uimaskpanel")!;
+
+        Assert.Same(ab.LoadAsset<AudioClip>("Popping"), template.GetComponent<AudioSource>()!.clip);
+        Assert.Empty(world.Errors);
+    }
+
+    [Theory]
+    [InlineData("half")]
+    [InlineData("garbage")]
+    [InlineData("empty")]
+    [InlineData("missing")]
+    public void ADamagedOrMissingFileOpensAsNoneWithoutThrowing(string damage)
+    {
+        var path = Path.Combine(world.TempFolder, "damaged");
+        var good = File.ReadAllBytes(bundle);
+        switch (damage)
+        {
+            case "half": File.WriteAllBytes(path, good[..(good.Length / 2)]); break;
+            case "garbage": File.WriteAllBytes(path, Enumerable.Range(0, 4000).Select(i => (byte)(i * 7)).ToArray()); break;
+            case "empty": File.WriteAllBytes(path, []); break;
+        }
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+        var request = AssetBundle.LoadFromFileAsync(path);
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 10_000));
+        Assert.Null(request.Bundle);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void AnEntryWithDamagedBytesIsRefusedWhenTheBundleOpens()
+    {
+        var bytes = File.ReadAllBytes(bundle);
+        // Sounds are stored unpacked, so a byte of the clip's samples can be found and spoilt.
+        var at = IndexOf(bytes, "data"u8.ToArray());
+        Assert.True(at > 0);
+        bytes[at + 100] ^= 0x55;
+        var path = Path.Combine(world.TempFolder, "flipped");
+        File.WriteAllBytes(path, bytes);
+
+        Assert.Null(AssetBundle.LoadFromFile(path));
+    }
+
+    [Fact]
+    public void AnAssetThatFailsToDecodeIsLoggedOnceAndAnswersNone()
+    {
+        var path = Path.Combine(world.TempFolder, "broken");
+        BundleFile.Write(path, [new("assets/a/Broken.wav", "RIFF....WAVEjunk"u8.ToArray()), new("assets/a/fine.json", "{}"u8.ToArray())]);
+        var ab = AssetBundle.LoadFromFile(path)!;
+
+        Assert.Null(ab.LoadAsset<AudioClip>("Broken"));
+        Assert.Null(ab.LoadAsset<AudioClip>("Broken"));
+
+        var error = Assert.Single(world.Errors);
+        Assert.Contains("assets/a/broken.wav", error);
+        Assert.NotNull(ab.LoadAsset<TextAsset>("fine"));
+    }
+
+    [Fact]
+    public void UnloadingKeepsOrDestroysTheLoadedAssetsAndLaterLoadsAnswerNone()
+    {
+        var keep = AssetBundle.LoadFromFile(bundle)!;
+        var keptClip = keep.LoadAsset<AudioClip>("Popping")!;
+        keep.Unload(false);
+        Assert.True(keptClip.IsAlive());
+        Assert.True(EngineObject.IsNone(keep));
+        Assert.Null(keep.LoadAsset<AudioClip>("Popping"));
+
+        var drop = AssetBundle.LoadFromFile(bundle)!;
+        var droppedClip = drop.LoadAsset<AudioClip>("Popping")!;
+        var template = drop.LoadAsset<SceneObject>("_uimaskpanel")!;
+        drop.Unload(true);
+        Assert.True(EngineObject.IsNone(droppedClip));
+        Assert.True(EngineObject.IsNone(template));
+        Assert.NotSame(keptClip, droppedClip);
+    }
+
+    [Fact]
+    public void UnloadingUnusedAssetsKeepsTheOnesStillHeld()
+    {
+        var ab = AssetBundle.LoadFromFile(bundle)!;
+        var held = ab.LoadAsset<AudioClip>("Popping")!;
+        var forgotten = LoadWithoutHolding(ab);
+
+        Resources.UnloadUnusedAssets();
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+
+        Assert.Same(held, ab.LoadAsset<AudioClip>("Popping"));
+        Assert.False(forgotten.IsAlive);
+        Assert.NotNull(ab.LoadAsset<TextAsset>("12"));
+    }
+
+    [Fact]
+    public void TheManifestListsDependenciesThroughOtherBundlesAndSurvivesCycles()
+    {
+        var path = Path.Combine(world.TempFolder, "Linux");
+        BundleFile.WriteManifest(path, new Dictionary<string, string[]>
+        {
+            ["ui"] = ["fonts", "audio"],
+            ["fonts"] = ["textures"],
+            ["textures"] = ["ui"],
+            ["audio"] = [],
+        });
+        var manifest = AssetBundle.LoadFromFile(path)!.LoadAsset<AssetBundleManifest>(BundlePaths.ManifestAssetName)!;
+
+        Assert.Equal(["fonts", "audio", "textures"], manifest.GetAllDependencies("ui"));
+        Assert.Equal(["textures"], manifest.GetDirectDependencies("fonts"));
+        Assert.Empty(manifest.GetAllDependencies("unknown"));
+        Assert.Equal(["audio", "fonts", "textures", "ui"], manifest.GetAllAssetBundles());
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference LoadWithoutHolding(AssetBundle ab) => new(ab.LoadAsset<TextAsset>("12"));
+
+    private static int IndexOf(byte[] haystack, byte[] needle) => haystack.AsSpan().IndexOf(needle);
+}
