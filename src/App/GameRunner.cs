@@ -148,7 +148,6 @@ public static class GameRunner
 
         try
         {
-            window.FramePainter = PlaceholderPainter.Paint;
             prepareWindow?.Invoke(window);
             var world = Engine.Start(window);
             if (!LoadFirstScene(world, scene, stderr))

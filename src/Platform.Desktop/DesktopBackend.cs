@@ -79,10 +79,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <summary>The system fonts text is drawn with; empty when the built-in font is used.</summary>
     public IEnumerable<string> FontFiles => fonts.UsesBuiltInFont ? [] : fonts.FaceFiles;
 
-    /// <summary>
-    /// Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists,
-    /// and the start-up placeholder). When null the scene is drawn.
-    /// </summary>
+    /// <summary>Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists). When null the scene is drawn.</summary>
     public Action<World, DrawList>? FramePainter { get; set; }
 
     /// <summary>Whether the last requested screenshot was written.</summary>
@@ -160,7 +157,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
         if (FramePainter is not null)
         {
             FramePainter(world, list);
+            return;
         }
+
+        FrameDrawer.Build(world, list);
     }
 
     /// <summary>The monitor the window will open on, read from a hidden window that is closed again.</summary>

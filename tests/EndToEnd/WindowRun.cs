@@ -86,6 +86,10 @@ public sealed class Screenshot(Png png)
     public static bool Near(Pixel p, Color c, int tolerance = 12) =>
         Math.Abs(p.R - (c.R * 255)) <= tolerance && Math.Abs(p.G - (c.G * 255)) <= tolerance && Math.Abs(p.B - (c.B * 255)) <= tolerance;
 
+    /// <summary>How many pixels inside the rectangle (screen pixels, y up) differ clearly from <paramref name="from"/>.</summary>
+    public int CountDifferentPixels(Rect r, Color from) =>
+        CountDifferent(r.X / Width, r.Y / Height, r.XMax / Width, r.YMax / Height, from);
+
     /// <summary>How many pixels inside the rectangle (fractions, y up) differ clearly from <paramref name="from"/>.</summary>
     public int CountDifferent(float x0, float y0, float x1, float y1, Color from)
     {
