@@ -154,7 +154,6 @@ public static class GameRunner
 
         try
         {
-            window.FramePainter = PlaceholderPainter.Paint;
             prepareWindow?.Invoke(window);
             var world = Engine.Start(WithClicks(window, options));
             if (!LoadFirstScene(world, options, scene, stderr))
