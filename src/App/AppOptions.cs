@@ -9,6 +9,7 @@ public sealed record AppOptions
         Usage: Knotless [options]
 
           --scene NAME        start in the scene NAME instead of the first one
+          --level N           open the game's bundles and play level N at once (a designer's shortcut)
           --frames N          quit after N frames
           --screenshot FILE   write the last frame as a PNG image to FILE before quitting
           --data DIR          keep saved progress in DIR instead of the user's data folder
@@ -17,6 +18,9 @@ public sealed record AppOptions
         """;
 
     public string? Scene { get; init; }
+
+    /// <summary>The level to play straight away, skipping the start-up and menu screens.</summary>
+    public int? Level { get; init; }
 
     public int? Frames { get; init; }
 
@@ -75,6 +79,7 @@ public sealed record AppOptions
                     break;
 
                 case "--scene":
+                case "--level":
                 case "--frames":
                 case "--screenshot":
                 case "--data":
@@ -104,6 +109,12 @@ public sealed record AppOptions
             }
         }
 
+        if (options.Level is not null && options.Scene is not null)
+        {
+            error = "--level starts in the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
         if (options.Headless && options.Screenshot is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless.";
@@ -126,6 +137,15 @@ public sealed record AppOptions
                 }
 
                 return options with { Scene = value };
+
+            case "--level":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var level) || level < 1)
+                {
+                    error = $"--level needs a level number of at least 1, not '{value}'.";
+                    return options;
+                }
+
+                return options with { Level = level };
 
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

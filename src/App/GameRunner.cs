@@ -37,13 +37,19 @@ public static class GameRunner
         _ = typeof(Game.GameManager).Assembly;
         _ = typeof(TOOLS.ManagerGroup).Assembly;
 
-        var scene = options.Scene ?? FirstScene.Name;
+        var scene = options.Level is not null ? LevelShortcut.BattleSceneName : options.Scene ?? FirstScene.Name;
         if (ContentLibrary.Current.FindFile(scene, "scene.json") is null)
         {
             stderr.WriteLine($"Knotless: there is no scene called '{scene}' in {AppInfo.ContentPath}.");
             var known = KnownScenes();
             stderr.WriteLine(known.Count == 0 ? "No scenes were found there." : "Scenes: " + string.Join(", ", known));
             return ExitUsage;
+        }
+
+        if (options.Level is not null && !File.Exists(Path.Combine(AppInfo.StreamingAssetsPath, Game.Battle.LevelsBundle)))
+        {
+            stderr.WriteLine($"Knotless: --level needs the \"{Game.Battle.LevelsBundle}\" bundle in {AppInfo.StreamingAssetsPath}; build the game first (dotnet build).");
+            return ExitFailure;
         }
 
         if (options.Screenshot is not null)
@@ -96,7 +102,7 @@ public static class GameRunner
         var world = Engine.Start(backend);
         try
         {
-            if (!LoadFirstScene(world, scene, stderr))
+            if (!LoadFirstScene(world, options, scene, stderr))
             {
                 return ExitFailure;
             }
@@ -148,10 +154,9 @@ public static class GameRunner
 
         try
         {
-            window.FramePainter = PlaceholderPainter.Paint;
             prepareWindow?.Invoke(window);
             var world = Engine.Start(window);
-            if (!LoadFirstScene(world, scene, stderr))
+            if (!LoadFirstScene(world, options, scene, stderr))
             {
                 return ExitFailure;
             }
@@ -199,8 +204,15 @@ public static class GameRunner
         }
     }
 
-    private static bool LoadFirstScene(World world, string scene, TextWriter stderr)
+    private static bool LoadFirstScene(World world, AppOptions options, string scene, TextWriter stderr)
     {
+        if (options.Level is { } level)
+        {
+            // The battle scene follows once the bundles are open.
+            LevelShortcut.Begin(level);
+            return true;
+        }
+
         world.LoadSceneNow(scene);
         if (world.CurrentSceneName == scene)
         {

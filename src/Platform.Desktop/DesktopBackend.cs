@@ -27,27 +27,14 @@ public sealed class DesktopBackend : IBackend, IDisposable
             throw new WindowUnavailableException("The window could not be opened: " + problem);
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(540, 960, WindowTitle);
-        if (!Raylib.IsWindowReady())
+        try
         {
-            throw new WindowUnavailableException("The window could not be opened: no display or no OpenGL driver was found.");
+            OpenWindow();
         }
-
-        var monitor = Raylib.GetCurrentMonitor();
-        var monitorWidth = Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib.GetMonitorHeight(monitor);
-        var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
-        Raylib.SetWindowSize(width, height);
-        if (monitorWidth > 0 && monitorHeight > 0)
+        finally
         {
-            var origin = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+            DisplayCheck.Release();
         }
-
-        Raylib.SetWindowMinSize(180, 320);
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // Escape belongs to the game (closing forms), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -56,6 +43,31 @@ public sealed class DesktopBackend : IBackend, IDisposable
         fonts = FontSet.Create(FontLocator.FindFaces());
         renderer = new DrawListRenderer(fonts, textures);
         AudioDevice.Open();
+    }
+
+    private static void OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (monitorWidth, monitorHeight, origin) = MeasureMonitor();
+        var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
+
+        // Created at its final size: a window resized after creation draws its first frames on the old surface.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(width, height, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
+        }
+
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+
+        // Raylib keeps configuration flags across windows; the measuring window's "hidden" is undone here.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -67,10 +79,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     /// <summary>The system fonts text is drawn with; empty when the built-in font is used.</summary>
     public IEnumerable<string> FontFiles => fonts.UsesBuiltInFont ? [] : fonts.FaceFiles;
 
-    /// <summary>
-    /// Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists,
-    /// and the start-up placeholder). When null the scene is drawn.
-    /// </summary>
+    /// <summary>Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists). When null the scene is drawn.</summary>
     public Action<World, DrawList>? FramePainter { get; set; }
 
     /// <summary>Whether the last requested screenshot was written.</summary>
@@ -148,7 +157,26 @@ public sealed class DesktopBackend : IBackend, IDisposable
         if (FramePainter is not null)
         {
             FramePainter(world, list);
+            return;
         }
+
+        FrameDrawer.Build(world, list);
+    }
+
+    /// <summary>The monitor the window will open on, read from a hidden window that is closed again.</summary>
+    private static (int Width, int Height, Vector2 Origin) MeasureMonitor()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var result = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorPosition(monitor));
+        Raylib.CloseWindow();
+        return result;
     }
 
     private static bool Capture(string path)

@@ -8,6 +8,13 @@ namespace Knotless.Platform.Desktop;
 /// </summary>
 internal static partial class DisplayCheck
 {
+    private static IntPtr held;
+
+    /// <summary>
+    /// Null when the display answers. The connection stays open until <see cref="Release"/>: a bare
+    /// X server (Xvfb) resets when its last client leaves and refuses connections meanwhile, which
+    /// would catch the window being opened right after this check.
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
@@ -29,12 +36,22 @@ internal static partial class DisplayCheck
                 return $"the display {display} cannot be reached.";
             }
 
-            _ = XCloseDisplay(connection);
+            Release();
+            held = connection;
             return null;
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
             return "the X11 client library (libX11) is not installed.";
+        }
+    }
+
+    public static void Release()
+    {
+        if (held != IntPtr.Zero)
+        {
+            _ = XCloseDisplay(held);
+            held = IntPtr.Zero;
         }
     }
 

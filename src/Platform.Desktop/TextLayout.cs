@@ -70,7 +70,8 @@ public static class TextLayout
                 continue;
             }
 
-            if ((wide || previousWasWide) && i > lineStart)
+            // Right after a space the space's own break point is the better one.
+            if ((wide || previousWasWide) && i > lineStart && nextStart != i)
             {
                 breakEnd = i;
                 nextStart = i;

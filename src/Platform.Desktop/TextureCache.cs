@@ -30,6 +30,9 @@ internal sealed class TextureCache : IDisposable
             else
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+
+                // Stretched images must not blend their opposite edge into their border.
+                Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
             }
         }
 

@@ -55,6 +55,20 @@ public sealed class BundleTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    [Fact]
+    public void ATemplateFindsWhatItsBundleLacksInTheBuiltInContent()
+    {
+        var path = Path.Combine(world.TempFolder, "ui");
+        Knotless.BundleBuilder.BundleFile.Write(path,
+        [
+            new("assets/ui/Dot.template.json", """{"root":{"name":"Dot","ui":true,"components":[{"type":"Image","fields":{"sprite":{"asset":"white"}}}]}}"""u8.ToArray()),
+        ]);
+
+        var template = AssetBundle.LoadFromFile(path)!.LoadAsset<SceneObject>("Dot")!;
+
+        Assert.Same(ContentLibrary.Current.Find("white", typeof(Sprite)), template.GetComponent<Image>()!.sprite);
+    }
+
     [Theory]
     [InlineData("half")]
     [InlineData("garbage")]

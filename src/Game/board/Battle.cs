@@ -76,7 +76,7 @@ public class Battle : Component
     {
         if (text is null)
         {
-            error = $"its text asset is missing from the \"{LevelsBundle}\" bundle";
+            error = $"its text could not be loaded from the \"{LevelsBundle}\" bundle";
             return null;
         }
 
@@ -192,16 +192,8 @@ public class Battle : Component
         CallLater(nameof(PopWin), popWinDelayTime);
     }
 
-    public void PopWin()
-    {
-        if (!winFormPrefab.IsAlive())
-        {
-            Log.Error("The board has no win form template to show.");
-            return;
-        }
-
-        BoardServices.PopForm(winFormPrefab);
-    }
+    /// <summary>Scheduled by name after the solving swap.</summary>
+    public void PopWin() => UIManager.GetInstance().PopForm(winFormPrefab);
 
     /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
     public void UpdateLines()
@@ -248,7 +240,7 @@ public class Battle : Component
             UpdateLines();
         }
 
-        if (!timeStart || gameEnd || BoardServices.HasPopForm())
+        if (!timeStart || gameEnd || UIManager.GetInstance().HasPopForm())
         {
             return;
         }
@@ -310,11 +302,17 @@ public class Battle : Component
         var previous = SceneLoader.PreviousSceneName;
         if (previous is not null && previous != SceneLoader.CurrentSceneName)
         {
-            BoardServices.LoadScene(previous);
+            UIManager.GetInstance().LoadScene(previous);
         }
         else if (timeTxt.IsAlive())
         {
+            // A sentence rather than a number: smaller type and room for a few lines below the label's top.
             timeTxt.text = BuildError;
+            timeTxt.fontSize = MathF.Min(timeTxt.fontSize, 30f);
+            if (timeTxt.Node is UIRect rect)
+            {
+                rect.SizeDelta = rect.SizeDelta with { Y = MathF.Max(rect.SizeDelta.Y, 300f) };
+            }
         }
     }
 

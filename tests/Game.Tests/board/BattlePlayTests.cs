@@ -198,11 +198,34 @@ public sealed class BattlePlayTests : IDisposable
 
         w.Step();
         Assert.NotNull(WinForm());
+        Assert.True(UIManager.GetInstance().HasPopForm());
+        Assert.Empty(w.Errors);
         Assert.Equal(labelAtWin, b.timeTxt!.text);
         w.StepSeconds(1);
         Assert.Equal(labelAtWin, b.timeTxt!.text);
 
         static SceneObject? WinForm() => SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("BattleWinForm(Clone)")?.Owner;
+    }
+
+    [Fact]
+    public void TheTimerStandsStillUnderAPopUpFormAndGoesOnWhenItCloses()
+    {
+        var b = Start();
+        Tap(b.points[1]);
+        w.StepSeconds(0.5f);
+        var form = UIManager.GetInstance().PopForm("popupform");
+        Assert.NotNull(form);
+        w.Step();
+        var (timer, label) = (GameManager.GameTimer, b.timeTxt!.text);
+
+        w.StepSeconds(2);
+        Assert.Equal(timer, GameManager.GameTimer);
+        Assert.Equal(label, b.timeTxt.text);
+
+        UIManager.GetInstance().CloseForm(form);
+        w.StepSeconds(1);
+        Assert.InRange(GameManager.GameTimer, timer + 0.95f, timer + 1.05f);
+        Assert.NotEqual(label, b.timeTxt.text);
     }
 
     [Fact]

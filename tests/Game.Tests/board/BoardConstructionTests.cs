@@ -125,7 +125,7 @@ public sealed class BoardConstructionTests : IDisposable
     }
 
     [Theory]
-    [InlineData(null, "missing")]
+    [InlineData(null, "could not be loaded")]
     [InlineData("not json at all", "not a level file")]
     [InlineData("""{"lines":[]}""", "no \"points\"")]
     [InlineData("""{"points":[[{"x":1,"y":1}]]}""", "no segment of two points")]

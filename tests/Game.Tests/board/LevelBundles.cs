@@ -3,7 +3,10 @@ using Knotless.BundleBuilder;
 
 namespace Knotless.Game.Tests.board;
 
-/// <summary>Packs level texts into the test world's "levels" bundle and opens it, as start-up does.</summary>
+/// <summary>
+/// Packs the tools bundle and level texts into the test world's streaming folder and opens them as
+/// start-up does: the tools bundle with its templates cached (forms and the mask), then "levels".
+/// </summary>
 internal static class LevelBundles
 {
     /// <summary>The shipped levels of assets/levels.</summary>
@@ -16,9 +19,14 @@ internal static class LevelBundles
     public static void Open(params (int Number, string Text)[] levels) =>
         Open(levels.Select(l => new BundleEntry($"assets/levels/{l.Number}.json", Encoding.UTF8.GetBytes(l.Text))));
 
-    private static void Open(IEnumerable<BundleEntry> entries)
+    private static void Open(IEnumerable<BundleEntry> levels)
     {
-        BundleFile.Write(Path.Combine(AppInfo.StreamingAssetsPath, Battle.LevelsBundle), entries);
-        AssetBoundleManager.GetInstance().LoadAssetBoundle(Battle.LevelsBundle);
+        var streaming = AppInfo.StreamingAssetsPath;
+        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(TestWorld.RepoAssets, "bundles/toolsassets"));
+        BundleFile.Write(Path.Combine(streaming, Battle.LevelsBundle), levels);
+        var bundles = AssetBoundleManager.GetInstance();
+        bundles.LoadAssetBoundle(AssetBoundleManager.ToolsBundleName);
+        bundles.LoadAssets<SceneObject>(AssetBoundleManager.ToolsBundleName, true);
+        bundles.LoadAssetBoundle(Battle.LevelsBundle);
     }
 }

@@ -1,0 +1,38 @@
+namespace Knotless.App.Tests;
+
+public class AppOptionsTests
+{
+    [Fact]
+    public void Every_option_is_read_in_either_spelling()
+    {
+        var o = AppOptions.Parse(["--scene", "Cover", "--frames=12", "--screenshot", "out/a.PNG", "--data", "d"], out var error);
+        Assert.True(error is null, error);
+        Assert.Equal(new AppOptions { Scene = "Cover", Frames = 12, Screenshot = "out/a.PNG", DataFolder = "d" }, o);
+        Assert.True(AppOptions.Parse(["--headless"], out _)!.Headless);
+        Assert.Equal(new AppOptions(), AppOptions.Parse([], out _));
+        Assert.True(AppOptions.Parse(["-h"], out _)!.Help);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "Unknown option --bogus")]
+    [InlineData("stray", "Unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--frames|--headless", "--frames needs a value")]
+    [InlineData("--frames|0", "at least 1, not '0'")]
+    [InlineData("--frames|-3", "at least 1, not '-3'")]
+    [InlineData("--frames|1.5", "not '1.5'")]
+    [InlineData("--frames|99999999999", "not '99999999999'")]
+    [InlineData("--scene|../secret", "needs a scene name")]
+    [InlineData("--scene=", "needs a scene name")]
+    [InlineData("--screenshot|shot.jpg", "ending in .png")]
+    [InlineData("--screenshot|.png", "ending in .png")]
+    [InlineData("--data| ", "--data needs a folder")]
+    [InlineData("--headless=yes", "--headless takes no value")]
+    [InlineData("--frames|2|--frames|3", "--frames is given more than once")]
+    [InlineData("--headless|--screenshot|a.png", "cannot be combined with --headless")]
+    public void Mistakes_are_named(string args, string message)
+    {
+        Assert.Null(AppOptions.Parse(args.Split('|'), out var error));
+        Assert.Contains(message, error);
+    }
+}

@@ -1,0 +1,135 @@
+using System.Numerics;
+using Knotless.Platform.Testing;
+
+namespace Knotless.EndToEnd;
+
+/// <summary>
+/// The game run on a small scene of real components (camera, line and sprite renderers, a canvas
+/// with a button, a text label and an image); the screenshot is compared with where the same scene,
+/// laid out headless at the screenshot's size, says each part is.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
+{
+    private const string SceneName = "WindowTest";
+    private static readonly Color ButtonFill = Color.FromBytes(0x4A, 0x90, 0xE2);
+    private static readonly Color PointFill = Color.FromBytes(0xF5, 0xF5, 0xF0);
+    private static readonly Color LineNormal = Color.FromBytes(0x3C, 0xC8, 0x5A);
+
+    private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-scene-").FullName;
+    private TestWorld? layout;
+
+    private static string Content => Path.Combine(AppContext.BaseDirectory, "Content");
+
+    private Screenshot Shoot()
+    {
+        var image = Path.Combine(Content, "sprites", "e2e_stripes.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(image)!);
+        TestPicture.WriteImage(image);
+
+        var path = Path.Combine(folder, "scene.png");
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl,
+            "--scene", SceneName, "--frames", "2", "--screenshot", path, "--data", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[error]", run.Errors);
+        var shot = Screenshot.Open(path);
+
+        layout = new TestWorld(Content);
+        layout.Backend.ScreenWidth = shot.Width;
+        layout.Backend.ScreenHeight = shot.Height;
+        layout.LoadScene(SceneName);
+        layout.Step();
+        Assert.Empty(layout.Errors);
+        return shot;
+    }
+
+    private SceneObject Find(string name)
+    {
+        SceneObject? Search(SceneObject o)
+        {
+            if (o.Name == name)
+            {
+                return o;
+            }
+
+            foreach (var child in o.Node.Children)
+            {
+                if (Search(child.Owner) is { } found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        return layout!.World.Roots.Select(Search).FirstOrDefault(o => o is not null) ?? throw new InvalidOperationException(name + " not found");
+    }
+
+    private Rect ScreenRect(string name) => ((UIRect)Find(name).Node).ScreenRect;
+
+    private Vector2 WorldToScreen(Vector3 p)
+    {
+        var s = Camera.Main!.WorldToScreenPoint(p);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private static Pixel2 At(Screenshot shot, Vector2 screen) => new(shot, screen);
+
+    [SkippableFact]
+    public void Every_part_of_the_scene_is_drawn_where_the_scene_puts_it()
+    {
+        var shot = Shoot();
+        var background = Camera.Main!.backgroundColor;
+
+        // Lines, in their own colours, the material's colour, and a blend along the gradient.
+        var red = WorldToScreen(new Vector3(0, 5, 0));
+        Assert.True(At(shot, red).Near(Color.Red), At(shot, red).ToString());
+        Assert.True(At(shot, red + new Vector2(0, 15)).Near(background));
+        Assert.True(At(shot, WorldToScreen(new Vector3(0, 3.2f, 0))).Near(LineNormal));
+        var start = At(shot, WorldToScreen(new Vector3(-2.9f, 4, 0))).Value;
+        var end = At(shot, WorldToScreen(new Vector3(2.9f, 4, 0))).Value;
+        Assert.True(start.B > 200 && start.R < 60, $"gradient start {start}");
+        Assert.True(end.R > 200 && end.G > 200 && end.B < 60, $"gradient end {end}");
+
+        // Sprites at their nodes: a vector point and a tinted white square.
+        Assert.True(At(shot, WorldToScreen(new Vector3(-1.5f, 2, 0))).Near(PointFill));
+        Assert.True(At(shot, WorldToScreen(new Vector3(1.5f, 2, 0))).Near(Color.FromBytes(255, 160, 0)));
+
+        // The button where its UI rect says, with its label inside and plain ends.
+        var button = ScreenRect("PlayButton");
+        var inside = new Vector2(button.X + (button.Width * 0.08f), button.Center.Y);
+        Assert.True(At(shot, inside).Near(ButtonFill), At(shot, inside).ToString());
+        Assert.True(At(shot, new Vector2(button.X - 6, button.Center.Y)).Near(background));
+        Assert.True(At(shot, new Vector2(button.Center.X, button.YMax + 6)).Near(background));
+        Assert.True(At(shot, new Vector2(button.Center.X, button.Y - 6)).Near(background));
+        Assert.True(shot.CountDifferentPixels(ScreenRect("Label"), ButtonFill) > 200, "the button's label");
+
+        // The caption's text, left-aligned in its rect.
+        var caption = ScreenRect("Caption");
+        var left = caption with { Width = caption.Width / 3 };
+        Assert.True(shot.CountDifferentPixels(left, background) > 200, "the caption's first words");
+
+        // The PNG image fills its rect, its top row at the top.
+        var picture = ScreenRect("Picture");
+        Assert.True(At(shot, new Vector2(picture.Center.X, picture.YMax - (picture.Height * 0.2f))).Near(TestPicture.ImageTop));
+        Assert.True(At(shot, new Vector2(picture.Center.X, picture.Y + (picture.Height * 0.2f))).Near(TestPicture.ImageBottom));
+        Assert.True(At(shot, new Vector2(picture.X - 6, picture.Center.Y)).Near(background));
+    }
+
+    public void Dispose()
+    {
+        layout?.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>A screenshot pixel at a screen position (pixels, y up).</summary>
+    private readonly record struct Pixel2(Screenshot Shot, Vector2 Screen)
+    {
+        public BigGustave.Pixel Value => Shot.At(Screen.X / Shot.Width, Screen.Y / Shot.Height);
+
+        public bool Near(Color c) => Screenshot.Near(Value, c);
+
+        public override string ToString() => $"{Value} at {Screen}";
+    }
+}

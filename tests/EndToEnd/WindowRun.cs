@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using BigGustave;
+
+namespace Knotless.EndToEnd;
+
+/// <summary>A finished run of the game's window in a child process.</summary>
+public sealed record WindowRun(int ExitCode, string Output, string Errors)
+{
+    private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+
+    /// <summary>The game itself, as built beside the tests.</summary>
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Knotless.dll");
+
+    /// <summary>This assembly run as the probe program.</summary>
+    public static string ProbeDll => Path.Combine(AppContext.BaseDirectory, "Knotless.EndToEnd.dll");
+
+    public static WindowRun Start(string dll, string? display, bool softwareGl, params string[] args) =>
+        Start(dll, display, softwareGl, args, []);
+
+    public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, params (string Name, string Value)[] environment)
+    {
+        var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var info = new ProcessStartInfo(host)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        if (display is null)
+        {
+            info.Environment.Remove("DISPLAY");
+        }
+        else
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        foreach (var (name, value) in environment)
+        {
+            info.Environment[name] = value;
+        }
+
+        if (softwareGl)
+        {
+            info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(Limit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The window run did not finish within {Limit.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+
+        return new WindowRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
+}
+
+/// <summary>Pixel reading of a screenshot in the draw list's terms (fractions of the window, y up).</summary>
+public sealed class Screenshot(Png png)
+{
+    public int Width => png.Width;
+
+    public int Height => png.Height;
+
+    public static Screenshot Open(string path) => new(Png.Open(path));
+
+    public Pixel At(float fx, float fy)
+    {
+        var x = Math.Clamp((int)(fx * Width), 0, Width - 1);
+        var y = Math.Clamp((int)((1 - fy) * Height), 0, Height - 1);
+        return png.GetPixel(x, y);
+    }
+
+    public static bool Near(Pixel p, Color c, int tolerance = 12) =>
+        Math.Abs(p.R - (c.R * 255)) <= tolerance && Math.Abs(p.G - (c.G * 255)) <= tolerance && Math.Abs(p.B - (c.B * 255)) <= tolerance;
+
+    /// <summary>How many pixels inside the rectangle (screen pixels, y up) differ clearly from <paramref name="from"/>.</summary>
+    public int CountDifferentPixels(Rect r, Color from) =>
+        CountDifferent(r.X / Width, r.Y / Height, r.XMax / Width, r.YMax / Height, from);
+
+    /// <summary>How many pixels inside the rectangle (fractions, y up) differ clearly from <paramref name="from"/>.</summary>
+    public int CountDifferent(float x0, float y0, float x1, float y1, Color from)
+    {
+        var count = 0;
+        for (var y = (int)((1 - y1) * Height); y < (int)((1 - y0) * Height); y++)
+        {
+            for (var x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                if (!Near(png.GetPixel(x, y), from, 40))
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
+    }
+}

@@ -1,0 +1,164 @@
+using BigGustave;
+
+namespace Knotless.EndToEnd;
+
+/// <summary>The real window under a (virtual) display, checked by the pixels of its screenshots.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class WindowTests(WindowDisplay display) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-").FullName;
+
+    private (WindowRun Run, Screenshot Shot) Shoot(string dll, params string[] args)
+    {
+        var path = Path.Combine(folder, "shot.png");
+        var run = WindowRun.Start(dll, display.Require(), display.SoftwareGl, [.. args, "--screenshot", path]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(path), "no screenshot was written\n" + run);
+        return (run, Screenshot.Open(path));
+    }
+
+    /// <summary>The very first frame, so a window still settling its size would show.</summary>
+    private Screenshot Picture() => Shoot(WindowRun.ProbeDll, "--frames", "1").Shot;
+
+    [SkippableFact]
+    public void The_window_is_portrait()
+    {
+        var shot = Picture();
+        Assert.InRange(shot.Width / (double)shot.Height, 9 / 16.0 - 0.01, 9 / 16.0 + 0.01);
+    }
+
+    [SkippableFact]
+    public void Lines_keep_their_colours_and_heights_with_y_up()
+    {
+        var shot = Picture();
+        Assert.True(Screenshot.Near(shot.At(0.5f, TestPicture.Red.Y), TestPicture.RedLine), $"{shot.At(0.5f, TestPicture.Red.Y)}");
+        Assert.True(Screenshot.Near(shot.At(0.5f, TestPicture.Green.Y), TestPicture.GreenLine), $"{shot.At(0.5f, TestPicture.Green.Y)}");
+        Assert.True(Screenshot.Near(shot.At(0.5f, 0.875f), TestPicture.Background));
+        Assert.True(Screenshot.Near(shot.At(0.05f, TestPicture.Red.Y), TestPicture.Background), "the line stops at its end");
+
+        // The gradient runs from its start colour to its end colour.
+        var start = shot.At(TestPicture.Gradient.X0 + 0.01f, TestPicture.Gradient.Y);
+        var end = shot.At(TestPicture.Gradient.X1 - 0.01f, TestPicture.Gradient.Y);
+        Assert.True(start.B > 200 && start.R < 60 && start.G < 60, $"start {start}");
+        Assert.True(end.R > 200 && end.G > 200 && end.B < 60, $"end {end}");
+    }
+
+    [SkippableFact]
+    public void The_button_is_where_its_rect_says_with_its_label_inside()
+    {
+        var shot = Picture();
+        var b = TestPicture.Button;
+        var midY = (b.Y0 + b.Y1) / 2;
+        Assert.True(Screenshot.Near(shot.At(b.X0 + 0.03f, midY), TestPicture.ButtonFill), $"{shot.At(b.X0 + 0.03f, midY)}");
+        Assert.True(Screenshot.Near(shot.At(b.X1 - 0.03f, b.Y0 + 0.02f), TestPicture.ButtonFill));
+        Assert.True(Screenshot.Near(shot.At(b.X0 - 0.03f, midY), TestPicture.Background));
+        Assert.True(Screenshot.Near(shot.At(0.5f, b.Y1 + 0.01f), TestPicture.Background));
+        Assert.True(Screenshot.Near(shot.At(0.5f, b.Y0 - 0.01f), TestPicture.Background));
+
+        // The centred label leaves the button's ends plain.
+        Assert.True(shot.CountDifferent(0.35f, b.Y0 + 0.02f, 0.65f, b.Y1 - 0.02f, TestPicture.ButtonFill) > 200);
+        Assert.Equal(0, shot.CountDifferent(b.X0 + 0.02f, b.Y0 + 0.02f, b.X0 + 0.08f, b.Y1 - 0.02f, TestPicture.ButtonFill));
+    }
+
+    [SkippableFact]
+    public void Text_is_drawn_in_its_rect_from_the_left_including_chinese()
+    {
+        var shot = Picture();
+        var l = TestPicture.Label;
+        Assert.True(shot.CountDifferent(l.X0, l.Y0, 0.3f, l.Y1, TestPicture.Background) > 300, "the Latin start of the label");
+        Assert.True(shot.CountDifferent(0.5f, l.Y0, 0.75f, l.Y1, TestPicture.Background) > 300, "the Chinese end of the label");
+        Assert.Equal(0, shot.CountDifferent(l.X0, l.Y1 + 0.005f, l.X1, TestPicture.Button.Y0 - 0.005f, TestPicture.Background));
+    }
+
+    [SkippableFact]
+    public void The_image_is_stretched_over_its_rect_top_side_up()
+    {
+        var shot = Picture();
+        var i = TestPicture.Image;
+        var midX = (i.X0 + i.X1) / 2;
+        Assert.True(Screenshot.Near(shot.At(midX, i.Y1 - 0.02f), TestPicture.ImageTop), $"{shot.At(midX, i.Y1 - 0.02f)}");
+        Assert.True(Screenshot.Near(shot.At(midX, i.Y0 + 0.02f), TestPicture.ImageBottom), $"{shot.At(midX, i.Y0 + 0.02f)}");
+        Assert.True(Screenshot.Near(shot.At(i.X0 - 0.02f, i.Y1 - 0.02f), TestPicture.Background));
+    }
+
+    [SkippableFact]
+    public void Sprites_are_filled_and_a_rotated_square_turns()
+    {
+        var shot = Picture();
+        var c = TestPicture.CircleCentre;
+        Assert.True(Screenshot.Near(shot.At(c.X, c.Y), TestPicture.CircleFill), $"{shot.At(c.X, c.Y)}");
+
+        // At 45° the square reaches past its unrotated half-width along the axes and leaves its old corners empty.
+        var d = TestPicture.DiamondCentre;
+        var rx = TestPicture.SpriteRadius;
+        var ry = TestPicture.SpriteRadius * shot.Width / shot.Height;
+        Assert.True(Screenshot.Near(shot.At(d.X, d.Y), TestPicture.DiamondFill));
+        Assert.True(Screenshot.Near(shot.At(d.X + (1.2f * rx), d.Y), TestPicture.DiamondFill), $"{shot.At(d.X + (1.2f * rx), d.Y)}");
+        Assert.True(Screenshot.Near(shot.At(d.X + (0.85f * rx), d.Y + (0.85f * ry)), TestPicture.Background));
+    }
+
+    [SkippableFact]
+    public void Clipping_cuts_what_is_drawn_outside_the_clip()
+    {
+        var shot = Picture();
+        var f = TestPicture.Clipped;
+        var midY = (f.Y0 + f.Y1) / 2;
+        Assert.True(Screenshot.Near(shot.At(0.3f, midY), TestPicture.ClippedFill), $"{shot.At(0.3f, midY)}");
+        Assert.True(Screenshot.Near(shot.At(0.7f, midY), TestPicture.Background), $"{shot.At(0.7f, midY)}");
+        Assert.True(Screenshot.Near(shot.At(0.07f, midY), TestPicture.Background));
+    }
+
+    [SkippableFact]
+    public void Without_system_fonts_text_uses_the_built_in_font_after_one_warning()
+    {
+        var config = Path.Combine(folder, "no-fonts.conf");
+        File.WriteAllText(config, "<?xml version=\"1.0\"?>\n<fontconfig></fontconfig>\n");
+        var path = Path.Combine(folder, "shot.png");
+        var run = WindowRun.Start(WindowRun.ProbeDll, display.Require(), display.SoftwareGl, ["--frames", "3", "--screenshot", path], ("FONTCONFIG_FILE", config));
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var warnings = run.Errors.Split('\n').Count(l => l.Contains("built-in font", StringComparison.Ordinal));
+        Assert.True(warnings == 1, run.ToString());
+        var l = TestPicture.Label;
+        Assert.True(Screenshot.Open(path).CountDifferent(l.X0, l.Y0, 0.3f, l.Y1, TestPicture.Background) > 100);
+    }
+
+    [SkippableFact]
+    public void The_game_opens_on_its_first_scene_and_draws_it()
+    {
+        var (run, shot) = Shoot(WindowRun.GameDll, "--frames", "5", "--data", Path.Combine(folder, "data"));
+        Assert.DoesNotContain("[error]", run.Errors);
+
+        // Most of the window is background; the scene covers a real part of it.
+        var background = shot.At(0.01f, 0.01f);
+        var drawn = 0;
+        for (var y = 0; y < shot.Height; y += 4)
+        {
+            for (var x = 0; x < shot.Width; x += 4)
+            {
+                var p = shot.At(x / (float)shot.Width, y / (float)shot.Height);
+                drawn += Math.Abs(p.R - background.R) + Math.Abs(p.G - background.G) + Math.Abs(p.B - background.B) > 60 ? 1 : 0;
+            }
+        }
+
+        Assert.InRange(drawn, shot.Width * shot.Height / 16 / 100, shot.Width * shot.Height / 16 / 2);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_an_error()
+    {
+        var run = WindowRun.Start(WindowRun.GameDll, null, false, "--frames", "1");
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("The window could not be opened", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+        Assert.DoesNotContain("   at ", run.Errors);
+    }
+
+    [Fact]
+    public void Headless_runs_without_a_display()
+    {
+        var run = WindowRun.Start(WindowRun.GameDll, null, false, "--headless", "--frames", "10", "--data", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
