@@ -16,9 +16,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     private readonly DrawListRenderer renderer;
-    private int appliedFrameRate;
+    private int appliedFrameRate = -1;
     private string? screenshotPath;
     private bool disposed;
+    private bool paceFrames = true;
 
     public DesktopBackend()
     {
@@ -81,6 +82,17 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     /// <summary>Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists). When null the scene is drawn.</summary>
     public Action<World, DrawList>? FramePainter { get; set; }
+
+    /// <summary>When off, frames are not held back to the target frame rate (benchmarks).</summary>
+    public bool PaceFrames
+    {
+        get => paceFrames;
+        set
+        {
+            paceFrames = value;
+            ApplyFrameRate();
+        }
+    }
 
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool? LastScreenshotWritten { get; private set; }
@@ -200,7 +212,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private void ApplyFrameRate()
     {
-        var rate = Time.EffectiveFrameRate;
+        // 0 tells Raylib not to wait at all.
+        var rate = paceFrames ? Time.EffectiveFrameRate : 0;
         if (rate != appliedFrameRate)
         {
             appliedFrameRate = rate;

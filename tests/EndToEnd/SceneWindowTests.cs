@@ -21,26 +21,32 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
 
     private static string Content => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    private Screenshot Shoot()
+    private Screenshot Shoot(int frames = 2, Action? whileRunning = null)
     {
         var image = Path.Combine(Content, "sprites", "e2e_stripes.png");
         Directory.CreateDirectory(Path.GetDirectoryName(image)!);
         TestPicture.WriteImage(image);
 
         var path = Path.Combine(folder, "scene.png");
-        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl,
-            "--scene", SceneName, "--frames", "2", "--screenshot", path, "--data", Path.Combine(folder, "data"));
+        string[] args = ["--scene", SceneName, "--frames", frames.ToString(), "--screenshot", path, "--data", Path.Combine(folder, "data")];
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, whileRunning);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[error]", run.Errors);
         var shot = Screenshot.Open(path);
+        LayOut(shot.Width, shot.Height);
+        return shot;
+    }
 
+    /// <summary>The same scene, headless, at the window's size: where it says each part is.</summary>
+    private void LayOut(int width, int height)
+    {
+        layout?.Dispose();
         layout = new TestWorld(Content);
-        layout.Backend.ScreenWidth = shot.Width;
-        layout.Backend.ScreenHeight = shot.Height;
+        layout.Backend.ScreenWidth = width;
+        layout.Backend.ScreenHeight = height;
         layout.LoadScene(SceneName);
         layout.Step();
         Assert.Empty(layout.Errors);
-        return shot;
     }
 
     private SceneObject Find(string name)
@@ -115,6 +121,38 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
         Assert.True(At(shot, new Vector2(picture.Center.X, picture.YMax - (picture.Height * 0.2f))).Near(TestPicture.ImageTop));
         Assert.True(At(shot, new Vector2(picture.Center.X, picture.Y + (picture.Height * 0.2f))).Near(TestPicture.ImageBottom));
         Assert.True(At(shot, new Vector2(picture.X - 6, picture.Center.Y)).Near(background));
+    }
+
+    [SkippableFact]
+    public void A_mouse_click_on_the_button_runs_its_click_listeners()
+    {
+        var x = display.Require();
+        var tool = WindowDisplay.FindOnPath("xdotool");
+        Assert.True(tool is not null, "xdotool is needed to click in the window (apt-get install xdotool, as .ci/run does).");
+
+        var shot = Shoot(frames: 300, whileRunning: () =>
+        {
+            var id = WindowRun.Tool(tool!, x, "search", "--sync", "--onlyvisible", "--name", "^Knotless$").Split('\n')[0].Trim();
+            var geometry = WindowRun.Tool(tool!, x, "getwindowgeometry", "--shell", id);
+            int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+            var (width, height) = (Read("WIDTH"), Read("HEIGHT"));
+
+            // Where the button is for a window of this size, turned into the window's y-down pixels.
+            LayOut(width, height);
+            var centre = ScreenRect("PlayButton").Center;
+            var (wx, wy) = ((int)centre.X, height - (int)centre.Y);
+            WindowRun.Tool(tool!, x, "mousemove", "--window", id, wx.ToString(), wy.ToString());
+            Thread.Sleep(300);
+
+            // Held for a few frames, as a hand does: Raylib samples the button once per frame.
+            WindowRun.Tool(tool!, x, "mousedown", "1");
+            Thread.Sleep(150);
+            WindowRun.Tool(tool!, x, "mouseup", "1");
+        });
+
+        var background = Camera.Main!.backgroundColor;
+        Assert.Equal(0, shot.CountDifferentPixels(ScreenRect("Caption"), background));
+        Assert.True(At(shot, new Vector2(ScreenRect("PlayButton").X + 20, ScreenRect("PlayButton").Center.Y)).Near(ButtonFill));
     }
 
     public void Dispose()

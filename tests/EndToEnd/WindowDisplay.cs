@@ -33,7 +33,7 @@ public sealed class WindowDisplay : IDisposable
         if (program is null)
         {
             Problem = "DISPLAY is not set and Xvfb is not installed (Debian: apt-get install xvfb libgl1-mesa-dri fonts-dejavu-core " +
-                      $"fonts-wqy-microhei, as .ci/run does). Set {SkipVariable}=1 to skip the window tests on purpose.";
+                      $"fonts-wqy-microhei xdotool, as .ci/run does). Set {SkipVariable}=1 to skip the window tests on purpose.";
             return;
         }
 
@@ -129,7 +129,7 @@ public sealed class WindowDisplay : IDisposable
         return process;
     }
 
-    private static string? FindOnPath(string name)
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {

@@ -17,7 +17,11 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
     public static WindowRun Start(string dll, string? display, bool softwareGl, params string[] args) =>
         Start(dll, display, softwareGl, args, []);
 
-    public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, params (string Name, string Value)[] environment)
+    public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, params (string Name, string Value)[] environment) =>
+        Start(dll, display, softwareGl, args, null, environment);
+
+    /// <param name="whileRunning">Runs once the game has started, before waiting for it to end (driving its input).</param>
+    public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, Action? whileRunning, params (string Name, string Value)[] environment)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var info = new ProcessStartInfo(host)
@@ -55,6 +59,16 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        try
+        {
+            whileRunning?.Invoke();
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true);
+            throw;
+        }
+
         if (!process.WaitForExit(Limit))
         {
             process.Kill(entireProcessTree: true);
@@ -62,6 +76,37 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
         }
 
         return new WindowRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Runs a helper program (xdotool) to its end and returns what it printed.</summary>
+    public static string Tool(string program, string? display, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        if (display is not null)
+        {
+            info.Environment["DISPLAY"] = display;
+        }
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException(program + " did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill();
+            throw new TimeoutException($"{program} {string.Join(' ', args)} did not finish");
+        }
+
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"{program} {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}");
+        }
+
+        return output.Result;
     }
 
     public override string ToString() => $"exit {ExitCode}\n--- stdout\n{Output}\n--- stderr\n{Errors}";
