@@ -117,6 +117,40 @@ public sealed class GameManagerTests : IDisposable
     }
 
     [Fact]
+    public void ALockedFileIsLeftAloneAndTheGamePlaysWithTheDefaults()
+    {
+        WriteSave("""{"Level":9,"MusicEnable":true,"SoundEnable":true}""");
+        GameManager gm;
+        using (new FileStream(SavePath, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            gm = Boot();
+            world.Step(2);
+        }
+
+        Assert.Equal(1, gm.GD!.Level);
+        Assert.Contains(world.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
+        Assert.Equal("""{"Level":9,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void SavingBeforeTheProgressIsLoadedWritesNothing()
+    {
+        WriteSave("""{"Level":9}""");
+        var gm = Boot();
+        gm.Save();
+        Assert.Equal("""{"Level":9}""", File.ReadAllText(SavePath));
+        Assert.Single(world.Errors);
+    }
+
+    [Fact]
+    public void TheFileIsUtf8WithoutAByteOrderMark()
+    {
+        Boot();
+        world.Step();
+        Assert.Equal((byte)'{', File.ReadAllBytes(SavePath)[0]);
+    }
+
+    [Fact]
     public void IsCompleteOnceTheLevelPassesTheLastOne()
     {
         var gm = Boot(maxLevel: 3);

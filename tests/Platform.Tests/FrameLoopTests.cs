@@ -117,6 +117,160 @@ public sealed class FrameLoopTests : IDisposable
         Assert.Contains("r:frame@1", Recorder.Journal);
     }
 
+    [Fact]
+    public void OneFrameRunsItsPhasesInOrder()
+    {
+        var journal = new List<string>();
+        var host = new SceneObject("host").AddComponent<PhaseProbe>();
+        host.Journal = journal;
+        world.World.GetOrAddSystem<ProbeSystem>().Journal = journal;
+        world.Step();
+        journal.Clear();
+
+        IEnumerator Routine()
+        {
+            yield return null;
+            journal.Add("routine");
+            yield return Wait.EndOfFrame;
+            journal.Add("end-of-frame routine");
+        }
+
+        host.StartRoutine(Routine());
+        host.CallLater(nameof(PhaseProbe.Scheduled), 0);
+        SceneObject.Destroy(host.Owner);
+        world.Step();
+        Assert.Equal(["frame", "routine", "scheduled", "system", "end-of-frame routine", "disabled", "destroyed"], journal);
+    }
+
+    public enum Phase
+    {
+        FrameStep,
+        Routine,
+        ScheduledCall,
+        FrameSystem,
+    }
+
+    [Theory]
+    [InlineData(Phase.FrameStep)]
+    [InlineData(Phase.Routine)]
+    [InlineData(Phase.ScheduledCall)]
+    [InlineData(Phase.FrameSystem)]
+    public void AComponentAddedInAnyPhaseStartsBeforeItsFirstStepNextFrame(Phase phase)
+    {
+        var host = new SceneObject("host").AddComponent<PhaseProbe>();
+        var system = world.World.GetOrAddSystem<ProbeSystem>();
+        world.Step();
+        Action add = () => host.Owner.AddComponent<Recorder>().label = "added";
+        switch (phase)
+        {
+            case Phase.FrameStep:
+                host.OnFrame = add;
+                break;
+            case Phase.Routine:
+                host.StartRoutine(AddNextFrame(add));
+                break;
+            case Phase.ScheduledCall:
+                host.OnScheduled = add;
+                host.CallLater(nameof(PhaseProbe.Scheduled), 0.05f);
+                break;
+            default:
+                system.OnStep = add;
+                break;
+        }
+
+        world.Step();
+        host.OnFrame = null;
+        system.OnStep = null;
+        Assert.Equal(["r:created@2", "r:enabled@2"], Recorder.Journal);
+        world.Step();
+        Assert.Equal(["r:created@2", "r:enabled@2", "added:start@3", "added:frame@3"], Recorder.Journal);
+
+        static IEnumerator AddNextFrame(Action add)
+        {
+            yield return null;
+            add();
+        }
+    }
+
+    [Fact]
+    public void RoutinesOfADestroyedObjectStop()
+    {
+        var count = 0;
+        var host = new SceneObject("host").AddComponent<Recorder>();
+
+        IEnumerator Forever()
+        {
+            while (true)
+            {
+                count++;
+                yield return null;
+            }
+        }
+
+        host.StartRoutine(Forever());
+        SceneObject.Destroy(host.Owner);
+        world.Step(3);
+        Assert.Equal(2, count);
+    }
+
+    [Fact]
+    public void NothingOnADyingObjectCanBeEnabledAgain()
+    {
+        var obj = new SceneObject("dying");
+        var sibling = obj.AddComponent<Recorder>();
+        sibling.label = "sibling";
+        var reviver = obj.AddComponent<PhaseProbe>();
+        reviver.OnDisabled = () => sibling.Enabled = !sibling.Enabled;
+        world.Step();
+        SceneObject.Destroy(obj);
+        world.Step();
+        Recorder.Journal.Clear();
+        world.Step(2);
+        Assert.Empty(Recorder.Journal);
+    }
+
+    public sealed class PhaseProbe : Component
+    {
+        public List<string>? Journal;
+        public Action? OnFrame;
+        public Action? OnScheduled;
+        public Action? OnDisabled;
+
+        public void Scheduled()
+        {
+            Journal?.Add("scheduled");
+            OnScheduled?.Invoke();
+        }
+
+        protected override void EveryFrame()
+        {
+            Journal?.Add("frame");
+            OnFrame?.Invoke();
+        }
+
+        protected override void WhenDisabled()
+        {
+            Journal?.Add("disabled");
+            OnDisabled?.Invoke();
+        }
+
+        protected override void WhenDestroyed() => Journal?.Add("destroyed");
+    }
+
+    public sealed class ProbeSystem : IFrameSystem
+    {
+        public List<string>? Journal;
+        public Action? OnStep;
+
+        public int Order => 100;
+
+        public void Step(float deltaTime)
+        {
+            Journal?.Add("system");
+            OnStep?.Invoke();
+        }
+    }
+
     private sealed class Thrower : Component
     {
         protected override void EveryFrame() => throw new InvalidOperationException("boom");

@@ -16,6 +16,12 @@ public sealed class SceneTests : IDisposable
         Write("scenes/Unknown.scene.json", """{"objects":[{"name":"U","components":[{"type":"NoSuchThing"}]}]}""");
         Write("scenes/Dangling.scene.json", """{"objects":[{"name":"D","components":[{"type":"Recorder","fields":{"target":{"ref":"nowhere"}}}]}]}""");
         Write("scenes/UsesTemplate.scene.json", """{"objects":[{"name":"U","components":[{"type":"Recorder","fields":{"target":{"asset":"dot"}}}]}]}""");
+        Write("scenes/WrongKind.scene.json", """{"objects":[{"name":3}]}""");
+        Write("scenes/WrongList.scene.json", """{"objects":[{"name":"W","components":{}}]}""");
+        Write("scenes/Throws.scene.json", """{"objects":[{"name":"T","components":[{"type":"ThrowsWhenMade"}]}]}""");
+        Write("scenes/BadBinding.scene.json", """{"objects":[{"name":"E","components":[{"type":"EventHolder","id":"h","fields":{"onPing":{"bindings":[{"target":{"ref":"h"},"method":"Nope"}]}}}]}]}""");
+        Write("scenes/BadArgument.scene.json", """{"objects":[{"name":"E","components":[{"type":"EventHolder","id":"h","fields":{"onPing":{"bindings":[{"target":{"ref":"h"},"method":"Add","argument":"abc"}]}}}]}]}""");
+        Write("scenes/GoodBinding.scene.json", """{"objects":[{"name":"E","components":[{"type":"EventHolder","id":"h","fields":{"onPing":{"bindings":[{"target":{"ref":"h"},"method":"Add","argument":"5"},{"target":{"ref":"h"},"method":"Ping"}]}}}]}]}""");
         Write("templates/dot.template.json", """{"root":{"name":"Dot","node":{"position":[1,2,0]}}}""");
         world = new TestWorld(content);
         Recorder.Journal.Clear();
@@ -66,6 +72,11 @@ public sealed class SceneTests : IDisposable
     [InlineData("Unknown", "unknown component type \"NoSuchThing\"")]
     [InlineData("Dangling", "reference \"nowhere\"")]
     [InlineData("Missing", "Scene 'Missing' not found")]
+    [InlineData("WrongKind", "object")]
+    [InlineData("WrongList", "object 'W'")]
+    [InlineData("Throws", "made badly")]
+    [InlineData("BadBinding", "no method EventHolder.Nope")]
+    [InlineData("BadArgument", "taking the argument \"abc\"")]
     public void ABadSceneFileFailsWholeWithOneErrorNamingTheFileAndItem(string scene, string item)
     {
         world.LoadScene("First");
@@ -83,6 +94,17 @@ public sealed class SceneTests : IDisposable
         Assert.Null(SceneLoader.PreviousSceneName);
         Assert.Single(SceneObject.RootObjects, o => o.Name == "F");
         Assert.DoesNotContain(SceneObject.RootObjects, o => o.Name is "B" or "U" or "D");
+    }
+
+    [Fact]
+    public void AuthoredBindingsCallTheirMethodsWithTheirArguments()
+    {
+        world.LoadScene("GoodBinding");
+        var holder = SceneObject.RootObjects.Single().GetComponent<EventHolder>()!;
+        holder.onPing.Invoke();
+        holder.onPing.Invoke();
+        Assert.Equal(10, holder.total);
+        Assert.Equal(2, holder.pings);
     }
 
     [Fact]
@@ -107,6 +129,22 @@ public sealed class SceneTests : IDisposable
         o.SetActive(false);
         Assert.Null(SceneObject.FindWithTag("_ManagerGroup"));
     }
+}
+
+public sealed class ThrowsWhenMade : Component
+{
+    public ThrowsWhenMade() => throw new InvalidOperationException("made badly");
+}
+
+public sealed class EventHolder : Component
+{
+    public EditorEvent onPing = new();
+    public int total;
+    public int pings;
+
+    public void Add(int amount) => total += amount;
+
+    public void Ping() => pings++;
 }
 
 public sealed class NodeTests : IDisposable

@@ -26,6 +26,27 @@ public sealed class UIEventTests : IDisposable
         Assert.Equal(["authored"], target.heard);
     }
 
+    [Fact]
+    public void AFailingClickListenerIsLoggedOnceAndTheNextClickStillWorks()
+    {
+        var canvas = UITestScenes.Canvas();
+        var button = UITestScenes.Button(canvas, "b", Vector2.Zero, new Vector2(200, 100));
+        var calls = 0;
+        button.onClick.AddListener(() =>
+        {
+            calls++;
+            throw new InvalidOperationException("listener failed");
+        });
+
+        w.ClickAt(360, 640);
+        w.Step(5);
+        Assert.Equal(1, calls);
+        Assert.Single(w.Errors, e => e.Contains("listener failed", StringComparison.Ordinal));
+
+        w.ClickAt(360, 640);
+        Assert.Equal(2, calls);
+    }
+
     [Theory]
     [InlineData(true, true, 1)]
     [InlineData(false, true, 0)]

@@ -52,9 +52,16 @@ public sealed class MessageCenterTests : IDisposable
     {
         var node = Node("n");
         MessagingDelegate handler = d => calls.Add("h");
+        MessagingDelegate other = d => calls.Add("o");
         node.AddMessageListener("T", handler);
+        node.AddMessageListener("T", other);
         node.AddMessageListener("T", handler);
         node.RemoveMessageListener("T", handler);
+        MessageCenter.HandleMessage("T", null, false);
+        Assert.Equal(["h", "o"], calls);
+        MessageCenter.HandleMessage("Unknown", null, false);
+        calls.Clear();
+        node.RemoveMessageListener("T", other);
         MessageCenter.HandleMessage("T", null, false);
         Assert.Equal(["h"], calls);
 
@@ -84,11 +91,20 @@ public sealed class MessageCenterTests : IDisposable
     {
         var a = Node("a");
         var b = Node("b");
-        a.AddMessageListener("T", _ => b.Enabled = false);
+        var c = Node("c");
+        a.AddMessageListener("T", _ =>
+        {
+            b.Enabled = false;
+            c.Enabled = true;
+        });
         b.AddMessageListener("T", _ => calls.Add("b"));
+        c.AddMessageListener("T", _ => calls.Add("c"));
+        c.Enabled = false;
+
+        // A node disabled during the broadcast is no longer registered and gets nothing.
         MessageCenter.HandleMessage("T", null, false);
-        Assert.Equal(["b"], calls);
+        Assert.Empty(calls);
         MessageCenter.HandleMessage("T", null, false);
-        Assert.Single(calls);
+        Assert.Equal(["c"], calls);
     }
 }

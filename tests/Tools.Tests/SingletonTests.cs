@@ -46,6 +46,21 @@ public sealed class SingletonTests : IDisposable
     }
 
     [Fact]
+    public void AManagerPlacedInASceneIsNotFoundAndADestroyedGroupIsMadeAgain()
+    {
+        var placed = new SceneObject("placed").AddComponent<FirstGroupManager>();
+        var made = FirstGroupManager.GetInstance();
+        Assert.NotSame(placed, made);
+
+        SceneObject.Destroy(made.Owner);
+        world.Step();
+        var again = SecondGroupManager.GetInstance();
+        Assert.True(again.Owner.IsAlive());
+        Assert.NotSame(made.Owner, again.Owner);
+        Assert.Equal("_ManagerGroup", again.Owner.Name);
+    }
+
+    [Fact]
     public void ManagersSurviveSceneChanges()
     {
         File.WriteAllText(Path.Combine(world.TempFolder, "Empty.scene.json"), """{"objects":[]}""");

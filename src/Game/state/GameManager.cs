@@ -27,6 +27,13 @@ public class GameManager : SingletonBaseMB<GameManager>
     public void Save()
     {
         var path = GetPath();
+        if (GD is null)
+        {
+            // Writing now would put "null" over progress that has not been read yet.
+            Log.Error($"Saved progress {path} is not loaded yet; nothing was saved.");
+            return;
+        }
+
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + ".tmp";
         try
@@ -56,6 +63,7 @@ public class GameManager : SingletonBaseMB<GameManager>
         if (File.Exists(path))
         {
             string? text = null;
+            var unreadable = false;
             try
             {
                 using var reader = new StreamReader(path);
@@ -63,11 +71,17 @@ public class GameManager : SingletonBaseMB<GameManager>
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
+                // The file is there but locked or unreadable: play with the defaults, and leave it alone.
                 Log.Error($"Saved progress {path} could not be read ({ex.Message}); playing with the defaults.");
+                unreadable = true;
             }
 
             yield return text;
-            if (!string.IsNullOrEmpty(text))
+            if (unreadable)
+            {
+                GD = new GameData();
+            }
+            else if (!string.IsNullOrEmpty(text))
             {
                 GD = ParseOrSetAside(text, path);
             }

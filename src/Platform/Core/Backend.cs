@@ -42,9 +42,6 @@ public sealed class HeadlessBackend : IBackend
 
     public bool QuitRequested { get; set; }
 
-    /// <summary>Touches held by the scripted finger(s), reported every frame until changed.</summary>
-    public List<Touch> HeldTouches { get; } = [];
-
     public int RenderedFrames { get; private set; }
 
     /// <summary>When set, every frame builds <see cref="LastFrame"/> as a window would draw it.</summary>

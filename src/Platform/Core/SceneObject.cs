@@ -37,6 +37,18 @@ public sealed class SceneObject : EngineObject
 
     internal bool KeptAcrossScenes { get; set; }
 
+    /// <summary>Set while the object's end-of-life calls run, so nothing on it can be enabled again.</summary>
+    internal bool Destroying { get; private set; }
+
+    internal void MarkDestroying()
+    {
+        Destroying = true;
+        foreach (var child in Node.Children)
+        {
+            child.Owner.MarkDestroying();
+        }
+    }
+
     /// <summary>The name of the scene file this object was built from, if any.</summary>
     public string? SourceFile { get; internal set; }
 
@@ -57,7 +69,7 @@ public sealed class SceneObject : EngineObject
     public bool ActiveSelf { get; private set; } = true;
 
     public bool ActiveInHierarchy =>
-        InWorld && !IsDestroyed && ActiveSelf && (Node.Parent is null || Node.Parent.Owner.ActiveInHierarchy);
+        InWorld && !IsDestroyed && !Destroying && ActiveSelf && (Node.Parent is null || Node.Parent.Owner.ActiveInHierarchy);
 
     public IReadOnlyList<Component> Components => components;
 

@@ -192,7 +192,7 @@ public sealed class World
         for (var i = 0; i < count; i++)
         {
             var c = steppers[i];
-            if (c is null || !c.IsStarted || !c.IsLive)
+            if (c is null || !c.IsStarted || !c.IsLive || c.IsDestroyed)
             {
                 continue;
             }
@@ -461,7 +461,7 @@ public sealed class World
 
     internal void ActivateComponent(Component c)
     {
-        if (c.IsDestroyed || c.IsLive)
+        if (c.IsDestroyed || c.IsLive || c.Owner.Destroying)
         {
             return;
         }
@@ -484,7 +484,7 @@ public sealed class World
 
     internal void EnableComponent(Component c)
     {
-        if (c.IsLive || c.IsDestroyed)
+        if (c.IsLive || c.IsDestroyed || c.Owner.Destroying)
         {
             return;
         }
@@ -606,7 +606,9 @@ public sealed class World
 
     private void DestroyObject(SceneObject so)
     {
+        so.MarkDestroying();
         DeactivateTree(so);
+
         CallDestroyed(so);
 
         var parent = so.Node.Parent;
@@ -622,12 +624,24 @@ public sealed class World
 
         foreach (var system in systems)
         {
-            system.Forget(so);
+            Forget(system, so);
         }
 
         foreach (var system in addedWhileStepping)
         {
-            system.Forget(so);
+            Forget(system, so);
+        }
+
+        static void Forget(IFrameSystem system, SceneObject so)
+        {
+            try
+            {
+                system.Forget(so);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, system.GetType().Name);
+            }
         }
 
         void CallDestroyed(SceneObject o)
@@ -662,6 +676,12 @@ public sealed class World
             Log.Error(ex.Message);
             return;
         }
+        catch (Exception ex)
+        {
+            // Whatever goes wrong while reading, the running scene stays as it was.
+            Log.Exception(ex, $"Scene '{name}' could not be built");
+            return;
+        }
 
         foreach (var root in roots.ToArray())
         {
@@ -678,7 +698,14 @@ public sealed class World
             Adopt(root, null, false);
         }
 
-        SceneLoaded?.Invoke(name);
+        try
+        {
+            SceneLoaded?.Invoke(name);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, "SceneLoaded");
+        }
     }
 
     /// <summary>Builds and activates a scene at once (start-up and tests); the running scene's objects are destroyed first.</summary>
@@ -694,6 +721,11 @@ public sealed class World
         foreach (var root in roots.ToArray())
         {
             DestroyNow(root);
+        }
+
+        foreach (var r in routines)
+        {
+            r.Finish();
         }
 
         routines.Clear();

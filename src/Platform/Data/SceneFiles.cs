@@ -38,6 +38,11 @@ public static class SceneFiles
     public static SceneObject[] ReadScene(string path, string text, IAssetResolver resolver)
     {
         var reader = new Reader(path, resolver);
+        return reader.Guard(() => ReadScene(reader, path, text));
+    }
+
+    private static SceneObject[] ReadScene(Reader reader, string path, string text)
+    {
         using var doc = reader.Parse(text);
         var root = doc.RootElement;
         reader.ExpectKeys(root, "file", "objects");
@@ -66,6 +71,11 @@ public static class SceneFiles
     public static SceneObject ReadTemplate(string path, string text, IAssetResolver resolver)
     {
         var reader = new Reader(path, resolver);
+        return reader.Guard(() => ReadTemplate(reader, path, text));
+    }
+
+    private static SceneObject ReadTemplate(Reader reader, string path, string text)
+    {
         using var doc = reader.Parse(text);
         reader.ExpectKeys(doc.RootElement, "file", "root");
         if (!doc.RootElement.TryGetProperty("root", out var rootEl) || rootEl.ValueKind != JsonValueKind.Object)
@@ -83,6 +93,11 @@ public static class SceneFiles
     public static SettingsAsset ReadSettings(AssetSource source)
     {
         var reader = new Reader(source.Path, source.Resolver);
+        return reader.Guard(() => ReadSettings(reader, source));
+    }
+
+    private static SettingsAsset ReadSettings(Reader reader, AssetSource source)
+    {
         using var doc = reader.Parse(source.ReadText());
         var root = doc.RootElement;
         reader.ExpectKeys(root, "type", "fields");
@@ -115,7 +130,28 @@ public static class SceneFiles
             }
         }
 
+        /// <summary>Where reading has got to, for messages about failures the checks below did not foresee.</summary>
+        public string Context { get; private set; } = "top level";
+
         public AssetFileException Fail(string what) => new($"{path}: {what}");
+
+        /// <summary>Any failure while reading (a value of the wrong kind, a constructor that throws) becomes one error naming the file and the item.</summary>
+        public T Guard<T>(Func<T> read)
+        {
+            try
+            {
+                return read();
+            }
+            catch (AssetFileException)
+            {
+                throw;
+            }
+            catch (Exception ex)
+            {
+                var cause = ex is TargetInvocationException { InnerException: { } inner } ? inner : ex;
+                throw new AssetFileException($"{path}: {Context}: {cause.Message}", cause);
+            }
+        }
 
         public void ExpectKeys(JsonElement obj, params string[] allowed)
         {
@@ -136,7 +172,9 @@ public static class SceneFiles
         public SceneObject BuildObject(JsonElement el, SceneObject? parent)
         {
             ExpectKeys(el, "name", "id", "tag", "active", "ui", "node", "components", "children");
+            Context = parent is null ? "the name of a root object" : $"the name of a child of object '{parent.Name}'";
             var name = el.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "New Object";
+            Context = $"object '{name}'";
             var ui = el.TryGetProperty("ui", out var uiEl) && uiEl.ValueKind == JsonValueKind.True;
             var obj = new SceneObject(name, ui, template: true);
             if (parent is not null)
@@ -176,6 +214,7 @@ public static class SceneFiles
                 {
                     ExpectKeys(c, "type", "id", "enabled", "fields");
                     var typeName = c.TryGetProperty("type", out var tn) ? tn.GetString() ?? "" : "";
+                    Context = $"component \"{typeName}\" on object '{name}'";
                     var type = ComponentTypes.Resolve(typeName)
                                ?? throw Fail($"unknown component type \"{typeName}\" on object '{name}'");
                     var comp = (Component)Activator.CreateInstance(type, nonPublic: true)!;
@@ -197,6 +236,7 @@ public static class SceneFiles
                 }
             }
 
+            Context = $"children of object '{name}'";
             if (el.TryGetProperty("children", out var children))
             {
                 foreach (var ch in children.EnumerateArray())
@@ -266,6 +306,7 @@ public static class SceneFiles
             foreach (var (comp, fields) in pending)
             {
                 var type = comp.GetType();
+                Context = $"fields of {type.Name} on object '{comp.Owner.Name}'";
                 var known = EditorFields.Of(type);
                 ExpectObject(fields, $"fields of {type.Name} on '{comp.Owner.Name}'");
                 foreach (var p in fields.EnumerateObject())
@@ -430,6 +471,11 @@ public static class SceneFiles
                     }
 
                     fi.SetValue(instance, ReadValue(p.Value, fi.FieldType, $"{where}.{p.Name}"));
+                }
+
+                if (instance is EventBinding binding && binding.Validate() is { } problem)
+                {
+                    throw Fail($"{where}: {problem}");
                 }
 
                 return instance;

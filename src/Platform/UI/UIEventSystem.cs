@@ -144,7 +144,7 @@ public sealed class UIEventSystem : IFrameSystem
             if (handler is not null)
             {
                 pointer.Delta = Vector2.Zero;
-                handler.OnWheel(pointer);
+                Guarded(handler, static (h, p) => h.OnWheel(p));
             }
         }
     }
@@ -194,7 +194,10 @@ public sealed class UIEventSystem : IFrameSystem
             focused.EndEdit();
         }
 
-        pressHandler?.OnPress(pointer);
+        if (pressHandler is not null)
+        {
+            Guarded(pressHandler, static (h, p) => h.OnPress(p));
+        }
     }
 
     private void Move(Vector2 pos)
@@ -217,37 +220,55 @@ public sealed class UIEventSystem : IFrameSystem
 
     private void EndPress(World world, Vector2 pos)
     {
-        pointer.Delta = pos - lastPosition;
-        if (dragging && Alive(dragHandler))
-        {
-            if (pointer.Delta != Vector2.Zero)
-            {
-                dragHandler!.OnDrag(pointer);
-            }
-
-            dragHandler!.OnDragEnd(pointer);
-        }
-
-        if (Alive(pressHandler))
-        {
-            pressHandler!.OnRelease(pointer);
-        }
-
-        if (eligibleForClick && Alive(clickHandler))
-        {
-            var target = walker.Raycast(world, pos);
-            if (ReferenceEquals(FindHandler<IClickHandler>(target), clickHandler))
-            {
-                clickHandler!.OnClick(pointer);
-            }
-        }
-
+        // The press ends before any handler runs, so a handler that throws cannot make it end again next frame.
+        var drag = dragging ? dragHandler : null;
+        var press = pressHandler;
+        var click = eligibleForClick ? clickHandler : null;
         pressing = false;
         dragging = false;
         pressHandler = null;
         clickHandler = null;
         dragHandler = null;
+
+        pointer.Delta = pos - lastPosition;
+        if (Alive(drag))
+        {
+            if (pointer.Delta != Vector2.Zero)
+            {
+                Guarded(drag!, static (h, p) => h.OnDrag(p));
+            }
+
+            Guarded(drag!, static (h, p) => h.OnDragEnd(p));
+        }
+
+        if (Alive(press))
+        {
+            Guarded(press!, static (h, p) => h.OnRelease(p));
+        }
+
+        if (Alive(click))
+        {
+            var target = walker.Raycast(world, pos);
+            if (ReferenceEquals(FindHandler<IClickHandler>(target), click))
+            {
+                Guarded(click!, static (h, p) => h.OnClick(p));
+            }
+        }
+
         pointer.PressTarget = null;
+    }
+
+    /// <summary>A failing handler is logged; the rest of the frame's UI work still runs.</summary>
+    private void Guarded<T>(T handler, Action<T, PointerEvent> call)
+    {
+        try
+        {
+            call(handler, pointer);
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, $"{handler!.GetType().Name} on '{(handler as Component)?.Name}'");
+        }
     }
 
     private static bool Alive(object? handler) => handler is Component c && c.IsActiveAndEnabled;

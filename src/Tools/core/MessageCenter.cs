@@ -22,9 +22,15 @@ public static class MessageCenter
 
     public static void HandleMessage(string messageTag, object? data, bool ignoreNoActive)
     {
-        // A handler may enable or disable nodes; the broadcast goes to the nodes registered when it began.
+        // A handler may enable or disable nodes: the broadcast walks a copy, and skips a node that left
+        // the list meanwhile. A node registered during the broadcast waits for the next message.
         foreach (var node in messageNodes.ToArray())
         {
+            if (!messageNodes.Contains(node))
+            {
+                continue;
+            }
+
             if (ignoreNoActive || node.Owner.ActiveSelf)
             {
                 node.Handle(messageTag, data);
