@@ -126,33 +126,62 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void A_mouse_click_on_the_button_runs_its_click_listeners()
     {
-        var x = display.Require();
-        var tool = WindowDisplay.FindOnPath("xdotool");
-        Assert.True(tool is not null, "xdotool is needed to click in the window (apt-get install xdotool, as .ci/run does).");
-
-        var shot = Shoot(frames: 300, whileRunning: () =>
-        {
-            var id = WindowRun.Tool(tool!, x, "search", "--sync", "--onlyvisible", "--name", "^Knotless$").Split('\n')[0].Trim();
-            var geometry = WindowRun.Tool(tool!, x, "getwindowgeometry", "--shell", id);
-            int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
-            var (width, height) = (Read("WIDTH"), Read("HEIGHT"));
-
-            // Where the button is for a window of this size, turned into the window's y-down pixels.
-            LayOut(width, height);
-            var centre = ScreenRect("PlayButton").Center;
-            var (wx, wy) = ((int)centre.X, height - (int)centre.Y);
-            WindowRun.Tool(tool!, x, "mousemove", "--window", id, wx.ToString(), wy.ToString());
-            Thread.Sleep(300);
-
-            // Held for a few frames, as a hand does: Raylib samples the button once per frame.
-            WindowRun.Tool(tool!, x, "mousedown", "1");
-            Thread.Sleep(150);
-            WindowRun.Tool(tool!, x, "mouseup", "1");
-        });
+        var shot = Shoot(frames: 300, whileRunning: () => Drive((tool, window) => tool.Click(window, "PlayButton")));
 
         var background = Camera.Main!.backgroundColor;
         Assert.Equal(0, shot.CountDifferentPixels(ScreenRect("Caption"), background));
         Assert.True(At(shot, new Vector2(ScreenRect("PlayButton").X + 20, ScreenRect("PlayButton").Center.Y)).Near(ButtonFill));
+    }
+
+    [SkippableFact]
+    public void Typing_after_clicking_an_input_field_shows_the_text()
+    {
+        var shot = Shoot(frames: 300, whileRunning: () => Drive((tool, window) =>
+        {
+            tool.Click(window, "NameField");
+            tool.Run("type", "--delay", "60", "Knot");
+            tool.Run("key", "Return");
+        }));
+
+        var field = Color.FromBytes(0x2A, 0x2F, 0x3A);
+        var text = ScreenRect("FieldText");
+        Assert.True(shot.CountDifferentPixels(text with { Width = text.Width / 3 }, field) > 150, "the typed text");
+        Assert.Equal(0, shot.CountDifferentPixels(text with { X = text.X + (text.Width * 0.6f), Width = text.Width * 0.4f }, field));
+    }
+
+    /// <summary>Finds the game's window once it shows, lays the scene out at its size, then runs <paramref name="actions"/>.</summary>
+    private void Drive(Action<Mouse, string> actions)
+    {
+        var x = display.Require();
+        var program = WindowDisplay.FindOnPath("xdotool");
+        Assert.True(program is not null, "xdotool is needed to click in the window (apt-get install xdotool, as .ci/run does).");
+        var tool = new Mouse(this, program!, x);
+        var id = tool.Run("search", "--sync", "--onlyvisible", "--name", "^Knotless$").Split('\n')[0].Trim();
+        var geometry = tool.Run("getwindowgeometry", "--shell", id);
+        int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
+        tool.WindowHeight = Read("HEIGHT");
+        LayOut(Read("WIDTH"), tool.WindowHeight);
+        actions(tool, id);
+    }
+
+    /// <summary>The real mouse and keyboard, through xdotool.</summary>
+    private sealed class Mouse(SceneWindowTests test, string program, string display)
+    {
+        public int WindowHeight { get; set; }
+
+        public string Run(params string[] args) => WindowRun.Tool(program, display, args);
+
+        /// <summary>Presses the middle of a UI element, held for a few frames as a hand does: Raylib samples the button once per frame.</summary>
+        public void Click(string window, string element)
+        {
+            var centre = test.ScreenRect(element).Center;
+            Run("mousemove", "--window", window, ((int)centre.X).ToString(), (WindowHeight - (int)centre.Y).ToString());
+            Thread.Sleep(300);
+            Run("mousedown", "1");
+            Thread.Sleep(150);
+            Run("mouseup", "1");
+            Thread.Sleep(150);
+        }
     }
 
     public void Dispose()
