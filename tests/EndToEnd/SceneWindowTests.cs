@@ -21,7 +21,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
 
     private static string Content => Path.Combine(AppContext.BaseDirectory, "Content");
 
-    private Screenshot Shoot(int frames = 2, Action? whileRunning = null)
+    private Screenshot Shoot(int frames = 2, Action<System.Diagnostics.Process>? whileRunning = null)
     {
         var image = Path.Combine(Content, "sprites", "e2e_stripes.png");
         Directory.CreateDirectory(Path.GetDirectoryName(image)!);
@@ -126,7 +126,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void A_mouse_click_on_the_button_runs_its_click_listeners()
     {
-        var shot = Shoot(frames: 300, whileRunning: () => Drive((tool, window) => tool.Click(window, "PlayButton")));
+        var shot = Shoot(frames: 300, whileRunning: _ => Drive((tool, window) => tool.Click(window, "PlayButton")));
 
         var background = Camera.Main!.backgroundColor;
         Assert.Equal(0, shot.CountDifferentPixels(ScreenRect("Caption"), background));
@@ -136,7 +136,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void Typing_after_clicking_an_input_field_shows_the_text()
     {
-        var shot = Shoot(frames: 300, whileRunning: () => Drive((tool, window) =>
+        var shot = Shoot(frames: 300, whileRunning: _ => Drive((tool, window) =>
         {
             tool.Click(window, "NameField");
             tool.Run("type", "--delay", "60", "Knot");

@@ -21,7 +21,7 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
         Start(dll, display, softwareGl, args, null, environment);
 
     /// <param name="whileRunning">Runs once the game has started, before waiting for it to end (driving its input).</param>
-    public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, Action? whileRunning, params (string Name, string Value)[] environment)
+    public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, Action<Process>? whileRunning, params (string Name, string Value)[] environment)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var info = new ProcessStartInfo(host)
@@ -61,7 +61,7 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
         var errors = process.StandardError.ReadToEndAsync();
         try
         {
-            whileRunning?.Invoke();
+            whileRunning?.Invoke(process);
         }
         catch
         {

@@ -160,5 +160,19 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
+    [SkippableFact]
+    public void Ctrl_c_ends_an_open_ended_headless_run_cleanly()
+    {
+        var kill = WindowDisplay.FindOnPath("kill");
+        Skip.If(kill is null || !OperatingSystem.IsLinux(), "needs kill(1)");
+        var run = WindowRun.Start(WindowRun.GameDll, null, false, ["--headless", "--data", Path.Combine(folder, "data")], process =>
+        {
+            Thread.Sleep(1500);
+            Assert.False(process.HasExited, "an open-ended headless run keeps running");
+            WindowRun.Tool(kill!, null, "-INT", process.Id.ToString());
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }
