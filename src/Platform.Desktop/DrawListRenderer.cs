@@ -11,11 +11,10 @@ namespace Knotless.Platform.Desktop;
 /// </summary>
 internal sealed class DrawListRenderer(FontSet fonts, TextureCache textures)
 {
-    private const int RotatedCornerSegments = 6;
-
     private readonly List<ClipRect> clips = new(16);
     private readonly List<TextLine> lines = new(32);
-    private readonly Vector2[] outline = new Vector2[(RotatedCornerSegments + 1) * 4];
+    private readonly Vector2[] outer = new Vector2[ShapeGeometry.MaxPoints];
+    private readonly Vector2[] inner = new Vector2[ShapeGeometry.MaxPoints];
     private float height;
 
     public FontSet Fonts => fonts;
@@ -139,97 +138,64 @@ internal sealed class DrawListRenderer(FontSet fonts, TextureCache textures)
         var line = ToRl(c.ColorB);
         var hasFill = fill.A > 0;
         var hasOutline = c.Width > 0 && line.A > 0;
-        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
-
-        switch (c.Shape)
+        if (!hasFill && !hasOutline)
         {
-            case ShapeKind.Circle:
-                DrawEllipse(centre, rect.Width / 2, rect.Height / 2, c.Width, fill, line, hasFill, hasOutline);
-                break;
-            case ShapeKind.RoundedRectangle when c.Radius > 0:
-                if (c.Rotation != 0)
-                {
-                    DrawRotatedOutlineShape(in c, rect, centre, fill, line, hasFill, hasOutline);
-                    break;
-                }
-
-                var roundness = Math.Min(1f, 2 * c.Radius / Math.Min(rect.Width, rect.Height));
-                if (hasFill)
-                {
-                    Raylib.DrawRectangleRounded(rect, roundness, 0, fill);
-                }
-
-                if (hasOutline)
-                {
-                    var inset = Inset(rect, c.Width / 2);
-                    var insetRoundness = Math.Min(1f, 2 * Math.Max(0, c.Radius - (c.Width / 2)) / Math.Max(1, Math.Min(inset.Width, inset.Height)));
-                    Raylib.DrawRectangleRoundedLinesEx(inset, insetRoundness, 0, c.Width, line);
-                }
-
-                break;
-            default:
-                if (c.Rotation != 0)
-                {
-                    DrawRotatedOutlineShape(in c, rect, centre, fill, line, hasFill, hasOutline);
-                    break;
-                }
-
-                if (hasFill)
-                {
-                    Raylib.DrawRectangleRec(rect, fill);
-                }
-
-                if (hasOutline)
-                {
-                    Raylib.DrawRectangleLinesEx(rect, c.Width, line);
-                }
-
-                break;
+            return;
         }
-    }
 
-    private static Rectangle Inset(Rectangle r, float by) =>
-        new(r.X + by, r.Y + by, Math.Max(0, r.Width - (2 * by)), Math.Max(0, r.Height - (2 * by)));
-
-    private static void DrawEllipse(Vector2 centre, float rx, float ry, float width, RlColor fill, RlColor line, bool hasFill, bool hasOutline)
-    {
-        if (MathF.Abs(rx - ry) < 0.5f)
+        var rounded = c.Shape == ShapeKind.RoundedRectangle && c.Radius > 0;
+        if (c.Shape != ShapeKind.Circle && !rounded && c.Rotation == 0)
         {
-            var r = Math.Min(rx, ry);
+            // Raylib's own axis-aligned rectangles already draw their outline inside.
             if (hasFill)
             {
-                Raylib.DrawCircleV(centre, r, fill);
+                Raylib.DrawRectangleRec(rect, fill);
             }
 
             if (hasOutline)
             {
-                Raylib.DrawRing(centre, Math.Max(0, r - width), r, 0, 360, 0, line);
+                Raylib.DrawRectangleLinesEx(rect, c.Width, line);
             }
 
             return;
         }
 
-        if (hasFill)
+        var centre = new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2));
+        var halfW = rect.Width / 2;
+        var halfH = rect.Height / 2;
+        var width = Math.Min(c.Width, Math.Min(halfW, halfH));
+        var angle = -c.Rotation * MathF.PI / 180f;
+        int count;
+        if (c.Shape == ShapeKind.Circle)
         {
-            Raylib.DrawEllipse((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), rx, ry, fill);
+            var segments = ShapeGeometry.EllipseSegments(halfW, halfH);
+            count = ShapeGeometry.Ellipse(centre, halfW, halfH, angle, segments, outer);
+            if (hasOutline)
+            {
+                ShapeGeometry.Ellipse(centre, halfW - width, halfH - width, angle, segments, inner);
+            }
+        }
+        else
+        {
+            var radius = rounded ? Math.Min(c.Radius, Math.Min(halfW, halfH)) : 0;
+            var corners = ShapeGeometry.CornerSegments(radius);
+            count = ShapeGeometry.RoundedRectangle(centre, halfW, halfH, radius, angle, corners, outer);
+            if (hasOutline)
+            {
+                ShapeGeometry.RoundedRectangle(centre, halfW - width, halfH - width, radius - width, angle, corners, inner);
+            }
         }
 
-        if (hasOutline)
-        {
-            Raylib.DrawEllipseLines((int)MathF.Round(centre.X), (int)MathF.Round(centre.Y), rx, ry, line);
-        }
-    }
-
-    /// <summary>Rotated rectangles (rounded or not) as a polygon about their centre.</summary>
-    private void DrawRotatedOutlineShape(in DrawCommand c, Rectangle rect, Vector2 centre, RlColor fill, RlColor line, bool hasFill, bool hasOutline)
-    {
-        var radius = c.Shape == ShapeKind.RoundedRectangle ? Math.Min(c.Radius, Math.Min(rect.Width, rect.Height) / 2) : 0;
-        var count = BuildOutline(rect.Width / 2, rect.Height / 2, radius, centre, -c.Rotation * MathF.PI / 180f);
+        // The polygons turn one way (see ShapeGeometry); each triangle is given in the order the batch keeps.
+        Rlgl.Begin(DrawMode.Triangles);
         if (hasFill)
         {
             for (var i = 0; i < count; i++)
             {
-                Triangle(centre, outline[i], outline[(i + 1) % count], fill);
+                var next = outer[i + 1 == count ? 0 : i + 1];
+                Vertex(centre, fill);
+                Vertex(next, fill);
+                Vertex(outer[i], fill);
             }
         }
 
@@ -237,51 +203,17 @@ internal sealed class DrawListRenderer(FontSet fonts, TextureCache textures)
         {
             for (var i = 0; i < count; i++)
             {
-                Raylib.DrawLineEx(outline[i], outline[(i + 1) % count], c.Width, line);
-            }
-        }
-    }
-
-    /// <summary>Fills <see cref="outline"/> with the shape's corners (window coordinates); returns the point count.</summary>
-    private int BuildOutline(float halfW, float halfH, float radius, Vector2 centre, float angle)
-    {
-        var (sin, cos) = MathF.SinCos(angle);
-        var n = 0;
-        Span<Vector2> corners = [new(halfW, halfH), new(-halfW, halfH), new(-halfW, -halfH), new(halfW, -halfH)];
-        for (var k = 0; k < 4; k++)
-        {
-            var corner = corners[k];
-            if (radius <= 0)
-            {
-                outline[n++] = Rotate(corner, sin, cos) + centre;
-                continue;
-            }
-
-            var arcCentre = new Vector2(corner.X - (MathF.Sign(corner.X) * radius), corner.Y - (MathF.Sign(corner.Y) * radius));
-            var startAngle = k * MathF.PI / 2;
-            for (var s = 0; s <= RotatedCornerSegments; s++)
-            {
-                var t = startAngle + (s * MathF.PI / 2 / RotatedCornerSegments);
-                var p = arcCentre + new Vector2(MathF.Cos(t) * radius, MathF.Sin(t) * radius);
-                outline[n++] = Rotate(p, sin, cos) + centre;
+                var j = i + 1 == count ? 0 : i + 1;
+                Vertex(outer[i], line);
+                Vertex(inner[j], line);
+                Vertex(outer[j], line);
+                Vertex(outer[i], line);
+                Vertex(inner[i], line);
+                Vertex(inner[j], line);
             }
         }
 
-        return n;
-    }
-
-    private static Vector2 Rotate(Vector2 p, float sin, float cos) => new((p.X * cos) - (p.Y * sin), (p.X * sin) + (p.Y * cos));
-
-    /// <summary>A filled triangle in whichever winding the batch expects.</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, RlColor color)
-    {
-        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-        if (cross > 0)
-        {
-            (b, c) = (c, b);
-        }
-
-        Raylib.DrawTriangle(a, b, c, color);
+        Rlgl.End();
     }
 
     private void DrawText(in DrawCommand c)
