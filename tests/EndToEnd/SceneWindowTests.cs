@@ -149,14 +149,40 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
         Assert.Equal(0, shot.CountDifferentPixels(text with { X = text.X + (text.Width * 0.6f), Width = text.Width * 0.4f }, field));
     }
 
+    [SkippableFact]
+    public void After_the_window_is_resized_the_scene_is_laid_out_for_the_new_size()
+    {
+        var before = default(Rect);
+        var shot = Shoot(frames: 1_000_000, whileRunning: _ => Drive((tool, window) =>
+        {
+            before = ScreenRect("PlayButton");
+            tool.Run("windowsize", window, "600", "800");
+            Thread.Sleep(1000);
+
+            // Closing before the frame limit writes the screenshot of the last frame.
+            X11.RequestClose(display.Require(), window);
+        }));
+
+        Assert.Equal((600, 800), (shot.Width, shot.Height));
+        var button = ScreenRect("PlayButton");
+        Assert.True(Vector2.Distance(before.Center, button.Center) > 20, $"the button moves with the size: {before} → {button}");
+        var background = Camera.Main!.backgroundColor;
+        var inside = new Vector2(button.X + (button.Width * 0.08f), button.Center.Y);
+        Assert.True(At(shot, inside).Near(ButtonFill), At(shot, inside).ToString());
+        Assert.True(At(shot, new Vector2(button.X - 6, button.Center.Y)).Near(background));
+        Assert.True(At(shot, new Vector2(button.Center.X, button.YMax + 6)).Near(background));
+        Assert.True(At(shot, new Vector2(button.Center.X, button.Y - 6)).Near(background));
+        var red = WorldToScreen(new Vector3(0, 5, 0));
+        Assert.True(At(shot, red).Near(Color.Red), At(shot, red).ToString());
+        Assert.True(At(shot, WorldToScreen(new Vector3(-1.5f, 2, 0))).Near(PointFill));
+    }
+
     /// <summary>Finds the game's window once it shows, lays the scene out at its size, then runs <paramref name="actions"/>.</summary>
     private void Drive(Action<Mouse, string> actions)
     {
         var x = display.Require();
-        var program = WindowDisplay.FindOnPath("xdotool");
-        Assert.True(program is not null, "xdotool is needed to click in the window (apt-get install xdotool, as .ci/run does).");
-        var tool = new Mouse(this, program!, x);
-        var id = tool.Run("search", "--sync", "--onlyvisible", "--name", "^Knotless$").Split('\n')[0].Trim();
+        var id = X11.FindGameWindow(x);
+        var tool = new Mouse(this, WindowDisplay.FindOnPath("xdotool")!, x);
         var geometry = tool.Run("getwindowgeometry", "--shell", id);
         int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
         tool.WindowHeight = Read("HEIGHT");

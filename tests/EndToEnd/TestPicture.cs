@@ -21,9 +21,22 @@ public static class TestPicture
     public static readonly Color ClippedFill = Color.FromBytes(200, 0, 200);
     public static readonly Color ImageTop = Color.FromBytes(255, 0, 255);
     public static readonly Color ImageBottom = Color.FromBytes(0, 255, 255);
+    public static readonly Color FrameFill = Color.FromBytes(240, 240, 240);
+    public static readonly Color FrameLine = Color.FromBytes(220, 30, 30);
+    public static readonly Color RingFill = Color.FromBytes(255, 255, 255);
+    public static readonly Color RingLine = Color.FromBytes(0, 0, 0);
+    public static readonly Color EllipseFill = Color.FromBytes(0, 160, 80);
+    public static readonly Color EllipseLine = Color.FromBytes(255, 220, 0);
+    public static readonly Color NestedInner = Color.FromBytes(230, 200, 40);
+    public static readonly Color NestedOuter = Color.FromBytes(40, 200, 230);
+    public static readonly Color AfterClips = Color.FromBytes(230, 90, 40);
 
     public const string ButtonText = "Play 开始";
     public const string LabelText = "Knotless 解开交叉的线";
+
+    /// <summary>Two different Chinese characters drawn alike: a font without them would draw the same "?" twice.</summary>
+    public const string ChineseA = "解";
+    public const string ChineseB = "线";
 
     public static (float Y, float X0, float X1) Red => (0.9f, 0.1f, 0.9f);
     public static (float Y, float X0, float X1) Green => (0.85f, 0.1f, 0.9f);
@@ -46,6 +59,46 @@ public static class TestPicture
     public static Vector2 DiamondCentre => new(0.8f, 0.375f);
 
     public const float SpriteRadius = 0.06f;
+
+    /// <summary>The two characters' boxes: the second is the first moved right by <see cref="ChineseShift"/> whole pixels.</summary>
+    public static (float X0, float Y0, float X1, float Y1) ChineseBox => (0.1f, 0.72f, 0.2f, 0.78f);
+
+    public static int ChineseShift(int width) => (int)MathF.Round(0.2f * width);
+
+    /// <summary>
+    /// Outlined shapes along the bottom, sized in pixels: a rounded rectangle with a thick outline,
+    /// a small ringed circle (like a board point) on a square of its ring's colour, and a turned ellipse.
+    /// </summary>
+    public static (float X0, float Y0, float X1, float Y1) Frame => (0.05f, 0.02f, 0.3f, 0.08f);
+
+    public const float FrameLineWidth = 8;
+    public const float FrameRadius = 24;
+
+    public static Vector2 RingCentre => new(0.45f, 0.05f);
+
+    public const float RingRadius = 25;
+    public const float RingWidth = 4;
+
+    public static Vector2 EllipseCentre => new(0.75f, 0.05f);
+
+    public const float EllipseRx = 130;
+    public const float EllipseRy = 36;
+    public const float EllipseLineWidth = 8;
+    public const float EllipseTurn = 30;
+
+    /// <summary>
+    /// Nested clips: <see cref="NestedInner"/> is drawn under both clips, then <see cref="NestedOuter"/>
+    /// under the outer one only, then <see cref="AfterClips"/> with no clip left.
+    /// </summary>
+    public static (float X0, float Y0, float X1, float Y1) OuterClip => (0.1f, 0.21f, 0.5f, 0.29f);
+
+    public static (float X0, float Y0, float X1, float Y1) InnerClip => (0.3f, 0.23f, 0.7f, 0.27f);
+
+    public static (float X0, float Y0, float X1, float Y1) InnerFill => (0.05f, 0.205f, 0.95f, 0.295f);
+
+    public static (float X0, float Y0, float X1, float Y1) OuterFill => (0.05f, 0.21f, 0.95f, 0.22f);
+
+    public static (float X0, float Y0, float X1, float Y1) AfterFill => (0.55f, 0.28f, 0.95f, 0.29f);
 
     /// <summary>Where the probe program finds the image it draws.</summary>
     public static string ImagePath { get; set; } = "";
@@ -100,5 +153,35 @@ public static class TestPicture
         var f = Clipped;
         list.Shape(ShapeKind.Rectangle, P(f.X0, f.Y0), P(f.X1, f.Y1), ClippedFill, Color.Clear, 0);
         list.PopClip();
+
+        var box = ChineseBox;
+        var boxMin = new Vector2(MathF.Round(box.X0 * w), MathF.Round(box.Y0 * h));
+        var boxMax = new Vector2(MathF.Round(box.X1 * w), MathF.Round(box.Y1 * h));
+        var shift = new Vector2(ChineseShift((int)w), 0);
+        list.Text(ChineseA, boxMin, boxMax, 0.05f * h, LabelColor, TextAlign.MiddleCenter, wrap: false);
+        list.Text(ChineseB, boxMin + shift, boxMax + shift, 0.05f * h, LabelColor, TextAlign.MiddleCenter, wrap: false);
+
+        var fr = Frame;
+        list.Shape(ShapeKind.RoundedRectangle, P(fr.X0, fr.Y0), P(fr.X1, fr.Y1), FrameFill, FrameLine, FrameLineWidth, radius: FrameRadius);
+
+        var ring = P(RingCentre.X, RingCentre.Y);
+        var back = new Vector2(RingRadius + 12);
+        list.Shape(ShapeKind.Rectangle, ring - back, ring + back, RingLine, Color.Clear, 0);
+        list.Shape(ShapeKind.Circle, ring - new Vector2(RingRadius), ring + new Vector2(RingRadius), RingFill, RingLine, RingWidth);
+
+        var ellipse = P(EllipseCentre.X, EllipseCentre.Y);
+        var half = new Vector2(EllipseRx, EllipseRy);
+        list.Shape(ShapeKind.Circle, ellipse - half, ellipse + half, EllipseFill, EllipseLine, EllipseLineWidth, rotation: EllipseTurn);
+
+        void Fill((float X0, float Y0, float X1, float Y1) r, Color color) =>
+            list.Shape(ShapeKind.Rectangle, P(r.X0, r.Y0), P(r.X1, r.Y1), color, Color.Clear, 0);
+
+        list.PushClip(P(OuterClip.X0, OuterClip.Y0), P(OuterClip.X1, OuterClip.Y1));
+        list.PushClip(P(InnerClip.X0, InnerClip.Y0), P(InnerClip.X1, InnerClip.Y1));
+        Fill(InnerFill, NestedInner);
+        list.PopClip();
+        Fill(OuterFill, NestedOuter);
+        list.PopClip();
+        Fill(AfterFill, AfterClips);
     }
 }

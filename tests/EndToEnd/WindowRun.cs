@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using BigGustave;
 
 namespace Knotless.EndToEnd;
@@ -126,6 +127,34 @@ public sealed class Screenshot(Png png)
         var x = Math.Clamp((int)(fx * Width), 0, Width - 1);
         var y = Math.Clamp((int)((1 - fy) * Height), 0, Height - 1);
         return png.GetPixel(x, y);
+    }
+
+    /// <summary>The pixel at a screen position in pixels, y up.</summary>
+    public Pixel AtScreen(Vector2 p)
+    {
+        var x = Math.Clamp((int)MathF.Floor(p.X), 0, Width - 1);
+        var y = Math.Clamp((int)MathF.Floor(Height - p.Y), 0, Height - 1);
+        return png.GetPixel(x, y);
+    }
+
+    /// <summary>How many pixels inside the rectangle (fractions, y up) differ clearly from the pixel <paramref name="dx"/> to their right.</summary>
+    public int CountUnlikeShifted(float x0, float y0, float x1, float y1, int dx)
+    {
+        var count = 0;
+        for (var y = (int)((1 - y1) * Height); y < (int)((1 - y0) * Height); y++)
+        {
+            for (var x = (int)(x0 * Width); x < (int)(x1 * Width) && x + dx < Width; x++)
+            {
+                var a = png.GetPixel(x, y);
+                var b = png.GetPixel(x + dx, y);
+                if (Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B) > 60)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     public static bool Near(Pixel p, Color c, int tolerance = 12) =>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using BigGustave;
 
 namespace Knotless.EndToEnd;
@@ -63,11 +64,20 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void Text_is_drawn_in_its_rect_from_the_left_including_chinese()
     {
-        var shot = Picture();
+        var (run, shot) = Shoot(WindowRun.ProbeDll, "--frames", "1");
+        Assert.False(
+            (run.Output + run.Errors).Contains("built-in font", StringComparison.Ordinal),
+            "the system fonts (fontconfig, a Latin and a Chinese font) must be found\n" + run);
         var l = TestPicture.Label;
         Assert.True(shot.CountDifferent(l.X0, l.Y0, 0.3f, l.Y1, TestPicture.Background) > 300, "the Latin start of the label");
         Assert.True(shot.CountDifferent(0.5f, l.Y0, 0.75f, l.Y1, TestPicture.Background) > 300, "the Chinese end of the label");
         Assert.Equal(0, shot.CountDifferent(l.X0, l.Y1 + 0.005f, l.X1, TestPicture.Button.Y0 - 0.005f, TestPicture.Background));
+
+        // Two different characters look different: a font without them draws the same "?" for both.
+        var box = TestPicture.ChineseBox;
+        Assert.True(shot.CountDifferent(box.X0, box.Y0, box.X1, box.Y1, TestPicture.Background) > 200, "the first character is drawn");
+        var unlike = shot.CountUnlikeShifted(box.X0, box.Y0, box.X1, box.Y1, TestPicture.ChineseShift(shot.Width));
+        Assert.True(unlike > 200, $"{TestPicture.ChineseA} and {TestPicture.ChineseB} differ in only {unlike} pixels");
     }
 
     [SkippableFact]
@@ -109,6 +119,97 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
     }
 
     [SkippableFact]
+    public void A_rounded_rectangle_draws_its_outline_inside_its_edges_and_corners()
+    {
+        var shot = Picture();
+        var f = TestPicture.Frame;
+        float x0 = f.X0 * shot.Width, x1 = f.X1 * shot.Width, y0 = f.Y0 * shot.Height, y1 = f.Y1 * shot.Height;
+        var w = TestPicture.FrameLineWidth;
+        var midX = (x0 + x1) / 2;
+        var midY = (y0 + y1) / 2;
+        void Expect(Vector2 p, Color c, string what) => Assert.True(Screenshot.Near(shot.AtScreen(p), c), $"{what}: {shot.AtScreen(p)} at {p}");
+
+        Expect(new(x0 - 2, midY), TestPicture.Background, "left of the left edge");
+        Expect(new(x0 + 2, midY), TestPicture.FrameLine, "just inside the left edge");
+        Expect(new(x0 + w + 3, midY), TestPicture.FrameFill, "inside the outline");
+        Expect(new(x1 + 2, midY), TestPicture.Background, "right of the right edge");
+        Expect(new(x1 - 2, midY), TestPicture.FrameLine, "just inside the right edge");
+        Expect(new(midX, y1 + 2), TestPicture.Background, "above the top edge");
+        Expect(new(midX, y1 - 2), TestPicture.FrameLine, "just below the top edge");
+        Expect(new(midX, y0 - 2), TestPicture.Background, "below the bottom edge");
+
+        // Along the top-left corner's diagonal, from its arc's centre.
+        var r = TestPicture.FrameRadius;
+        var arc = new Vector2(x0 + r, y1 - r);
+        var diagonal = Vector2.Normalize(new Vector2(-1, 1));
+        Expect(arc + (diagonal * (r + 2)), TestPicture.Background, "outside the rounded corner");
+        Expect(arc + (diagonal * (r - 2)), TestPicture.FrameLine, "inside the rounded corner");
+        Expect(arc + (diagonal * (r - w - 3)), TestPicture.FrameFill, "inside the corner's outline");
+    }
+
+    [SkippableFact]
+    public void A_ringed_circle_shows_no_fill_between_its_ring_and_its_edge()
+    {
+        var shot = Picture();
+        var c = new Vector2(TestPicture.RingCentre.X * shot.Width, TestPicture.RingCentre.Y * shot.Height);
+        Assert.True(Screenshot.Near(shot.AtScreen(c), TestPicture.RingFill), $"{shot.AtScreen(c)}");
+
+        // The circle sits on a square of its ring's colour, so from the ring's inner edge outwards everything is that colour.
+        var stray = new List<string>();
+        for (var degrees = 0; degrees < 360; degrees++)
+        {
+            var (sin, cos) = MathF.SinCos(degrees * MathF.PI / 180);
+            for (var d = TestPicture.RingRadius - TestPicture.RingWidth + 2; d <= TestPicture.RingRadius + 4; d += 0.5f)
+            {
+                var p = c + (new Vector2(cos, sin) * d);
+                if (!Screenshot.Near(shot.AtScreen(p), TestPicture.RingLine, 24))
+                {
+                    stray.Add($"{shot.AtScreen(p)} at {degrees}° r={d}");
+                }
+            }
+        }
+
+        Assert.True(stray.Count == 0, $"{stray.Count} points show the fill: " + string.Join("; ", stray.Take(8)));
+    }
+
+    [SkippableFact]
+    public void A_turned_ellipse_is_turned_with_its_outline_width_inside()
+    {
+        var shot = Picture();
+        var c = new Vector2(TestPicture.EllipseCentre.X * shot.Width, TestPicture.EllipseCentre.Y * shot.Height);
+        var (sin, cos) = MathF.SinCos(TestPicture.EllipseTurn * MathF.PI / 180);
+        var major = new Vector2(cos, sin);
+        var minor = new Vector2(-sin, cos);
+        var w = TestPicture.EllipseLineWidth;
+        void Expect(Vector2 p, Color color, string what) => Assert.True(Screenshot.Near(shot.AtScreen(p), color), $"{what}: {shot.AtScreen(p)} at {p}");
+
+        Expect(c, TestPicture.EllipseFill, "the centre");
+        foreach (var side in new[] { 1f, -1f })
+        {
+            Expect(c + (major * side * (TestPicture.EllipseRx - (w / 2))), TestPicture.EllipseLine, "the outline at the end of the long axis");
+            Expect(c + (major * side * (TestPicture.EllipseRx - w - 4)), TestPicture.EllipseFill, "inside the outline on the long axis");
+            Expect(c + (major * side * (TestPicture.EllipseRx + 3)), TestPicture.Background, "past the end of the long axis");
+            Expect(c + (minor * side * (TestPicture.EllipseRy - (w / 2))), TestPicture.EllipseLine, "the outline at the end of the short axis");
+            Expect(c + (minor * side * (TestPicture.EllipseRy - w - 4)), TestPicture.EllipseFill, "inside the outline on the short axis");
+            Expect(c + (minor * side * (TestPicture.EllipseRy + 3)), TestPicture.Background, "past the end of the short axis");
+        }
+    }
+
+    [SkippableFact]
+    public void Nested_clips_cut_to_both_and_each_pop_restores_the_one_before()
+    {
+        var shot = Picture();
+        void Expect(float x, float y, Color c, string what) => Assert.True(Screenshot.Near(shot.At(x, y), c), $"{what}: {shot.At(x, y)}");
+
+        Expect(0.4f, 0.25f, TestPicture.NestedInner, "inside both clips");
+        Expect(0.2f, 0.25f, TestPicture.Background, "inside the outer clip only");
+        Expect(0.6f, 0.25f, TestPicture.Background, "inside the inner clip only");
+        Expect(0.2f, 0.215f, TestPicture.NestedOuter, "the outer clip after the inner one is popped");
+        Expect(0.7f, 0.215f, TestPicture.Background, "outside the outer clip after the inner one is popped");
+        Expect(0.8f, 0.285f, TestPicture.AfterClips, "no clip after both are popped");
+    }
+
+    [SkippableFact]
     public void Without_system_fonts_text_uses_the_built_in_font_after_one_warning()
     {
         var config = Path.Combine(folder, "no-fonts.conf");
@@ -143,6 +244,25 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         Assert.InRange(drawn, shot.Width * shot.Height / 16 / 100, shot.Width * shot.Height / 16 / 2);
     }
 
+    [SkippableFact]
+    public void Closing_the_window_quits_the_game_cleanly()
+    {
+        var x = display.Require();
+
+        // Far more frames than the run may take: only the close request can end it in time.
+        string[] args = ["--frames", "1000000", "--data", Path.Combine(folder, "data")];
+        var run = WindowRun.Start(WindowRun.GameDll, x, display.SoftwareGl, args, process =>
+        {
+            var window = X11.FindGameWindow(x);
+            Thread.Sleep(500);
+            Assert.False(process.HasExited, "the game keeps running until it is closed");
+            X11.RequestClose(x, window);
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.DoesNotContain("[error]", run.Errors);
+        Assert.DoesNotContain("   at ", run.Errors);
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits_with_an_error()
     {
@@ -160,16 +280,15 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
-    [SkippableFact]
+    [Fact]
     public void Ctrl_c_ends_an_open_ended_headless_run_cleanly()
     {
-        var kill = WindowDisplay.FindOnPath("kill");
-        Skip.If(kill is null || !OperatingSystem.IsLinux(), "needs kill(1)");
+        Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Ctrl+C is sent as SIGINT, which needs a Unix");
         var run = WindowRun.Start(WindowRun.GameDll, null, false, ["--headless", "--data", Path.Combine(folder, "data")], process =>
         {
             Thread.Sleep(1500);
             Assert.False(process.HasExited, "an open-ended headless run keeps running");
-            WindowRun.Tool(kill!, null, "-INT", process.Id.ToString());
+            Signals.Interrupt(process.Id);
         });
         Assert.True(run.ExitCode == 0, run.ToString());
     }
