@@ -124,6 +124,23 @@ public sealed class BoardConstructionTests : IDisposable
         Assert.NotEqual(first, other);
     }
 
+    [Fact]
+    public void LevelOneStartsFromItsKnownArrangementWithSeed123()
+    {
+        LevelBundles.OpenShipped();
+        w.LoadScene("BattleScene");
+        w.Step();
+
+        // The file's endpoints in order: (1.49, 0.17), (1.93, -0.9), (0.25, -1.73), (1.37, 2.68),
+        // (-1.68, 2.66), (-2.16, 1.59), (-2.21, -0.26); the first two stay, the other five move.
+        Vector3[] expected =
+        [
+            new(1.49f, 0.17f, 0), new(1.93f, -0.9f, 0), new(-2.21f, -0.26f, 0), new(0.25f, -1.73f, 0),
+            new(1.37f, 2.68f, 0), new(-1.68f, 2.66f, 0), new(-2.16f, 1.59f, 0),
+        ];
+        Assert.Equal(expected, FindBattle().points.Select(p => p.Node.Position));
+    }
+
     [Theory]
     [InlineData(null, "could not be loaded")]
     [InlineData("not json at all", "not a level file")]
