@@ -61,7 +61,12 @@ public sealed class BoardConstructionTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            var b = Build("""{"points":[[{"x":0.5,"y":1.25},{"x":5,"y":12.5}],[{"x":0.50000001,"y":1.25},{"x":0.5,"y":125}]]}""");
+            // Two floats that differ only past seven significant digits, printed with a decimal comma.
+            Assert.NotEqual(0.1f, 0.10000001f);
+            Assert.Equal("0,1_1,25", Battle.EndpointKey(0.1f, 1.25f, CultureInfo.CurrentCulture));
+            Assert.Equal("0,1_1,25", Battle.EndpointKey(0.10000001f, 1.25f, CultureInfo.CurrentCulture));
+
+            var b = Build("""{"points":[[{"x":0.1,"y":1.25},{"x":5,"y":12.5}],[{"x":0.10000001,"y":1.25},{"x":0.5,"y":125}]]}""");
             Assert.Equal(3, b.points.Count);
             Assert.Same(b.lines[0].lstart, b.lines[1].lstart);
         }
