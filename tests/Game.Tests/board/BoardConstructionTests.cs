@@ -181,6 +181,52 @@ public sealed class BoardConstructionTests : IDisposable
         Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
     }
 
+    [Theory]
+    [InlineData(nameof(Battle.pointPrefab), "no point template")]
+    [InlineData(nameof(Battle.lrPrefab), "no line template")]
+    [InlineData(nameof(Battle.normalLineMat), "no normal line material")]
+    [InlineData(nameof(Battle.intersectLineMat), "no crossing line material")]
+    public void AMissingTemplateOrMaterialBuildsNothingAndSendsThePlayerBack(string field, string reason)
+    {
+        LevelBundles.OpenShipped();
+        w.LoadScene("Placeholder");
+        w.Step();
+        Battle? board = null;
+        w.World.SceneLoaded += name =>
+        {
+            if (name != "BattleScene")
+            {
+                return;
+            }
+
+            board = FindBattle();
+            switch (field)
+            {
+                case nameof(Battle.pointPrefab): board.pointPrefab = null; break;
+                case nameof(Battle.lrPrefab): board.lrPrefab = null; break;
+                case nameof(Battle.normalLineMat): board.normalLineMat = null; break;
+                default: board.intersectLineMat = null; break;
+            }
+        };
+        SceneLoader.Load("BattleScene");
+        w.Step();
+
+        // The board's start ran in the frame that loaded it; the way back is taken at the next frame's end.
+        Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
+        var error = Assert.Single(w.Errors);
+        Assert.StartsWith("Level 1 cannot be played: ", error);
+        Assert.Contains(reason, error);
+        Assert.Empty(board!.points);
+        Assert.Empty(board.lines);
+        Assert.Empty(board.lrDic);
+        Assert.Empty(board.Node.Children);
+        Assert.DoesNotContain(SceneObject.RootObjects, o => o.GetComponent<LineRenderer>() is not null);
+
+        w.Step(2);
+        Assert.Equal("Placeholder", SceneLoader.CurrentSceneName);
+        Assert.Single(w.Errors);
+    }
+
     [Fact]
     public void ABadLevelSendsThePlayerBackToTheScreenBefore()
     {
