@@ -155,7 +155,7 @@ public sealed class FrameLoopTests : IDisposable
     [InlineData(Phase.Routine)]
     [InlineData(Phase.ScheduledCall)]
     [InlineData(Phase.FrameSystem)]
-    public void AComponentAddedInAnyPhaseStartsBeforeItsFirstStepNextFrame(Phase phase)
+    public void AComponentAddedInAnyPhaseStartsBeforeTheFrameIsDrawnAndStepsFromTheNext(Phase phase)
     {
         var host = new SceneObject("host").AddComponent<PhaseProbe>();
         var system = world.World.GetOrAddSystem<ProbeSystem>();
@@ -181,9 +181,9 @@ public sealed class FrameLoopTests : IDisposable
         world.Step();
         host.OnFrame = null;
         system.OnStep = null;
-        Assert.Equal(["r:created@2", "r:enabled@2"], Recorder.Journal);
+        Assert.Equal(["r:created@2", "r:enabled@2", "added:start@2"], Recorder.Journal);
         world.Step();
-        Assert.Equal(["r:created@2", "r:enabled@2", "added:start@3", "added:frame@3"], Recorder.Journal);
+        Assert.Equal(["r:created@2", "r:enabled@2", "added:start@2", "added:frame@3"], Recorder.Journal);
 
         static IEnumerator AddNextFrame(Action add)
         {

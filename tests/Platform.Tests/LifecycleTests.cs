@@ -37,7 +37,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void ComponentAddedDuringAFrameStartsBeforeItsFirstStepOnTheNextFrame()
+    public void ComponentAddedBetweenFramesStartsBeforeItsFirstStep()
     {
         var host = new SceneObject("host");
         world.Step();

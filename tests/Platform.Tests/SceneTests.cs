@@ -63,8 +63,9 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(["kept", "S"], SceneObject.RootObjects.Select(o => o.Name));
         Assert.NotNull(SceneObject.FindWithTag("_UICanvas"));
         Assert.Contains("f:destroyed@2", Recorder.Journal);
+        Assert.Contains("s:start@2", Recorder.Journal);
         world.Step();
-        Assert.Contains("s:start@3", Recorder.Journal);
+        Assert.Contains("s:frame@3", Recorder.Journal);
     }
 
     [Theory]

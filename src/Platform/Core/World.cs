@@ -6,7 +6,7 @@ namespace Knotless.Platform;
 /// <summary>
 /// The running game: its objects and the frame loop. One <see cref="Step"/> is: input, before-first-frame
 /// calls, frame steps, stepped routines, scheduled calls, frame systems, end-of-frame work (destroys,
-/// scene change), draw.
+/// scene change), before-first-frame calls for what the frame created, draw.
 /// </summary>
 public sealed class World
 {
@@ -148,6 +148,9 @@ public sealed class World
             SwitchScene(name);
         }
 
+        // What was created during this frame (a form popped by a click, a freshly loaded scene) gets its
+        // before-first-frame step now, so it is never drawn once in its unprepared template state.
+        RunStarts();
         Backend.Render(this);
     }
 
