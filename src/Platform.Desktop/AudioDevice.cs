@@ -14,7 +14,18 @@ public static class AudioDevice
             return;
         }
 
-        Raylib.InitAudioDevice();
+        // Without a sound card Raylib and the sound library below it would each report it; the game's one
+        // warning below is the report.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        try
+        {
+            AlsaErrors.Silenced(Raylib.InitAudioDevice);
+        }
+        finally
+        {
+            Raylib.SetTraceLogLevel(DesktopBackend.RaylibLogLevel);
+        }
+
         Ready = Raylib.IsAudioDeviceReady();
         if (Ready)
         {

@@ -11,6 +11,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
 {
     public const string WindowTitle = "Knotless";
 
+    /// <summary>Raylib's own messages that reach the console: its warnings and errors.</summary>
+    internal const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
+
     private readonly DrawList drawList = new();
     private readonly PointerTracker pointer = new();
     private readonly FontSet fonts;
@@ -48,7 +51,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private static void OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(RaylibLogLevel);
         var (monitorWidth, monitorHeight, origin) = MeasureMonitor();
         var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
 

@@ -9,7 +9,8 @@ namespace Knotless.Platform.Desktop;
 /// </summary>
 internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
+    // Keyed weakly: a clip nothing else holds can be freed, and its sound goes with it.
+    private readonly ClipSoundTable<Sound> sounds = new(Raylib.UnloadSound);
     private readonly List<Voice> voices = [];
     private int playsStarted;
 
@@ -26,6 +27,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
     public void Update()
     {
+        sounds.ReleaseCollected();
         foreach (var v in voices)
         {
             v.Update();
@@ -42,10 +44,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
         }
 
-        if (sounds.Remove(clip, out var sound))
-        {
-            Raylib.UnloadSound(sound);
-        }
+        sounds.Remove(clip);
     }
 
     public AudioReport Report() =>
@@ -58,17 +57,12 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             v.Dispose();
         }
 
-        foreach (var s in sounds.Values)
-        {
-            Raylib.UnloadSound(s);
-        }
-
         sounds.Clear();
     }
 
     private Sound SoundOf(AudioClip clip)
     {
-        if (!sounds.TryGetValue(clip, out var sound))
+        if (!sounds.TryGet(clip, out var sound))
         {
             fixed (short* samples = clip.Samples)
             {
@@ -84,7 +78,7 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
                 sound = Raylib.LoadSoundFromWave(wave);
             }
 
-            sounds[clip] = sound;
+            sounds.Add(clip, sound);
         }
 
         return sound;
@@ -165,20 +159,17 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
             }
         }
 
-        public void SetLoop(bool loop)
-        {
-            Loop = loop;
-            if (hasMusic)
-            {
-                music.Looping = loop;
-            }
-        }
-
         public void Update()
         {
             if (hasMusic)
             {
                 Raylib.UpdateMusicStream(music);
+            }
+            else if (Clip is not null && !(hasAlias && Raylib.IsSoundPlaying(alias)))
+            {
+                // A finished sound lets go of its clip, so only the clip's owners keep it alive.
+                Release();
+                Clip = null;
             }
         }
 

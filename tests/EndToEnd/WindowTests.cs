@@ -263,6 +263,19 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         Assert.DoesNotContain("   at ", run.Errors);
     }
 
+    [SkippableFact]
+    public void A_missing_sound_card_is_reported_once_by_the_game_alone()
+    {
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, "--frames", "2", "--data", Path.Combine(folder, "data"));
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        // With a sound card there is no line at all; without one, only the game's own warning.
+        var lines = (run.Output + "\n" + run.Errors).Split('\n');
+        var reports = lines.Where(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase) || l.StartsWith("ALSA", StringComparison.Ordinal)).ToArray();
+        Assert.True(reports.Length <= 1, run.ToString());
+        Assert.All(reports, r => Assert.StartsWith("[warning] No audio device", r));
+    }
+
     [Fact]
     public void Without_a_display_the_game_says_so_and_exits_with_an_error()
     {

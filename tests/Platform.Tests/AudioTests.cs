@@ -94,6 +94,30 @@ public sealed class AudioTests : IDisposable
     }
 
     [Fact]
+    public void TheLoopFlagTakesEffectOnTheNextPlay()
+    {
+        var source = new SceneObject("s").AddComponent<AudioSource>();
+        source.playOnCreate = false;
+        source.clip = new AudioClip("c", 0.5f);
+
+        // The sound card cannot turn a sound playing once into a loop, so headless does not either.
+        source.Play();
+        source.Loop = true;
+        world.StepSeconds(0.6f);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.Loop = false;
+        world.StepSeconds(1.2f);
+        Assert.True(source.IsPlaying);
+        Assert.True(Assert.Single(AudioOutput.Device.Report().Playing).Loop);
+
+        source.Play();
+        world.StepSeconds(0.6f);
+        Assert.False(source.IsPlaying);
+    }
+
+    [Fact]
     public void ASourcePlaysOnCreationUnlessSwitchedOffAndNeverWithoutAClip()
     {
         var auto = new SceneObject("auto").AddComponent<AudioSource>();

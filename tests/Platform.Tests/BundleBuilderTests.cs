@@ -34,6 +34,52 @@ public sealed class BundleBuilderTests : IDisposable
         Assert.Throws<BuildException>(() => BundleLayout.Parse(json, "bundles.json"));
     }
 
+    [Theory]
+    [InlineData("""[]""")]
+    [InlineData("\"bundles\"")]
+    [InlineData("""{"bundles":[1]}""")]
+    [InlineData("""{"bundles":[{"name":"levels","folder":"levels","dependencies":[1]}]}""")]
+    [InlineData("""{"bundles":[{"name":"levels","folder":"levels","dependencies":[null]}]}""")]
+    public void RefusesALayoutOfTheWrongShape(string json)
+    {
+        var ex = Assert.Throws<BuildException>(() => BundleLayout.Parse(json, "bundles.json"));
+        Assert.StartsWith("bundles.json: ", ex.Message);
+    }
+
+    [Theory]
+    [InlineData("linux")]
+    [InlineData("LINUX")]
+    [InlineData("bundles.list")]
+    [InlineData("Bundles.List")]
+    [InlineData("levels.tmp")]
+    public void RefusesABundleNamedLikeTheBuildersOwnFiles(string name)
+    {
+        BundleFixtures.WriteFiles(Assets, [("levels/1.json", "{}")]);
+        var layout = BundleLayout.Parse($$"""{"bundles":[{"name":"{{name}}","folder":"levels"}]}""", "bundles.json");
+        var output = Path.Combine(world.TempFolder, "out");
+
+        Assert.Throws<BuildException>(() => Builder.BuildAll(Assets, output, "Linux", layout));
+        Assert.False(Directory.Exists(output) && Directory.EnumerateFiles(output).Any());
+    }
+
+    [Theory]
+    [InlineData("[]", "BundleBuilder: error: ")]
+    [InlineData("""{"bundles":[{"name":"levels","folder":"levels"}]}""", "BundleBuilder: error: ArgumentException: ")]
+    public void TheCommandLineReportsEveryFailureInOneLineWithoutAStackTrace(string layout, string start)
+    {
+        BundleFixtures.WriteFiles(Assets, [("bundles.json", layout), ("levels/1.json", "{}")]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+
+        // A file name with a NUL character is refused by the runtime itself, an error the builder does not foresee.
+        var code = Cli.Run(["--assets", Assets, "--out", Path.Combine(world.TempFolder, "out\0put"), "--platform", "Linux"], output, errors);
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith(start, line);
+        Assert.DoesNotContain("   at ", errors.ToString());
+    }
+
     [Fact]
     public void RefusesALinkThatLeadsOutOfTheAssetsFolder()
     {

@@ -141,6 +141,61 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public void UnloadingLetsGoOfTheFileEvenWhileTheBundleIsStillHeld()
+    {
+        var ab = AssetBundle.LoadFromFile(bundle)!;
+        var clip = ab.LoadAsset<AudioClip>("Popping")!;
+        var bytes = ab.WatchBytes();
+        Assert.Equal(4, bytes.Length);
+
+        ab.Unload(false);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+
+        Assert.All(bytes, b => Assert.False(b.IsAlive));
+        Assert.True(clip.IsAlive());
+        Assert.Empty(ab.GetAllAssetNames());
+        Assert.Null(ab.LoadAsset<AudioClip>("Popping"));
+        Assert.Null(ab.LoadAsset<TextAsset>("assets/pack/texts/12.json"));
+        Assert.Empty(ab.LoadAllAssets(typeof(EngineObject)));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void AnAsynchronousOpenThatFailsInAnyWayFinishesWithoutABundle()
+    {
+        var request = new AssetBundleCreateRequest();
+
+        AssetBundle.OpenOnWorker(request, bundle, _ => throw new OutOfMemoryException("no room"));
+
+        Assert.True(request.IsDone);
+        Assert.Null(request.Bundle);
+        Assert.Contains("OutOfMemoryException", Assert.Single(world.Warnings));
+    }
+
+    [Fact]
+    public void TypedLoadsUseTheOrdinaryClassTestWhileFileReferencesFindATemplatesComponent()
+    {
+        var path = Path.Combine(world.TempFolder, "refs");
+        BundleFile.Write(path,
+        [
+            new("assets/refs/Target.template.json", """{"root":{"name":"Target","components":[{"type":"Recorder","fields":{"label":"t"}}]}}"""u8.ToArray()),
+            new("assets/refs/User.template.json", """{"root":{"name":"User","components":[{"type":"Recorder","fields":{"label":"u","other":{"asset":"Target"}}}]}}"""u8.ToArray()),
+        ]);
+        var ab = AssetBundle.LoadFromFile(path)!;
+
+        Assert.Null(ab.LoadAsset<Recorder>("Target"));
+        Assert.Null(ab.LoadAsset("assets/refs/target.template.json", typeof(Recorder)));
+        Assert.Empty(ab.LoadAllAssets(typeof(Recorder)));
+
+        var target = ab.LoadAsset<SceneObject>("Target")!;
+        var user = ab.LoadAsset<SceneObject>("User")!;
+        Assert.Same(target.GetComponent<Recorder>(), user.GetComponent<Recorder>()!.other);
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
     public void UnloadingUnusedAssetsKeepsTheOnesStillHeld()
     {
         var ab = AssetBundle.LoadFromFile(bundle)!;

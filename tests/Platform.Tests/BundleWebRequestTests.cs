@@ -80,7 +80,11 @@ public sealed class BundleWebRequestTests : IDisposable
 
         Assert.True(request.DownloadProgress < 1f);
         Assert.Null(request.GetBundle());
-        Assert.Single(world.Warnings);
+        Assert.NotNull(request.Error);
+
+        // A fetch that did not complete is the caller's to report, if at all.
+        Assert.Empty(world.Warnings);
+        Assert.Empty(world.Errors);
     }
 
     [Fact]
@@ -94,6 +98,73 @@ public sealed class BundleWebRequestTests : IDisposable
         Assert.True(request.DownloadProgress < 1f);
         Assert.Null(request.GetBundle());
         Assert.Contains("no answer within", request.Error);
+        Assert.Empty(world.Warnings);
+    }
+
+    [Fact]
+    public void AnAbandonedDownloadEndsQuietlyAndIsNoTimeOut()
+    {
+        using var server = new LoopbackServer();
+        server.Stall("/slow");
+        var request = new BundleWebRequest(server.Prefix + "slow").Send();
+
+        request.Dispose();
+
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone, 20_000), "the request never finished");
+        Assert.True(request.DownloadProgress < 1f);
+        Assert.Null(request.GetBundle());
+        Assert.Equal("abandoned", request.Error);
+        Assert.Empty(world.Warnings);
+    }
+
+    [Fact]
+    public void ARequestAbandonedBeforeItIsSentEndsAtOnce()
+    {
+        var request = new BundleWebRequest(bundle);
+
+        request.Dispose();
+        request.Send();
+
+        Assert.True(request.IsDone);
+        Assert.True(request.DownloadProgress < 1f);
+        Assert.Null(request.GetBundle());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADownloadLargerThanTheLimitIsRefused(bool promisesItsLength)
+    {
+        using var server = new LoopbackServer();
+        var body = File.ReadAllBytes(bundle);
+        server.Answer("/big", body, chunked: !promisesItsLength);
+
+        var refused = Finish(new BundleWebRequest(server.Prefix + "big") { MaxBytes = body.Length - 1 });
+        var accepted = Finish(new BundleWebRequest(server.Prefix + "big") { MaxBytes = body.Length });
+
+        Assert.True(refused.DownloadProgress < 1f);
+        Assert.Null(refused.GetBundle());
+        Assert.Contains(promisesItsLength ? "the server offers" : "larger than a bundle may be", refused.Error);
+        Assert.NotNull(accepted.GetBundle());
+    }
+
+    [Fact]
+    public void TheDownloadBufferStartsSmallAndNeverGrowsPastItsLimit()
+    {
+        const int limit = 150 * 1024;
+        var buffer = new DownloadBuffer(limit);
+        Assert.True(buffer.Capacity <= DownloadBuffer.InitialCapacity);
+
+        Assert.True(buffer.TryAppend(new byte[100 * 1024]));
+        Assert.False(buffer.TryAppend(new byte[(50 * 1024) + 1]));
+        Assert.Equal(100 * 1024, buffer.Length);
+        Assert.True(buffer.Capacity <= limit);
+
+        Assert.True(buffer.TryAppend(new byte[50 * 1024]));
+        Assert.Equal(limit, buffer.Length);
+        Assert.Equal(limit, buffer.Capacity);
+        Assert.False(buffer.TryAppend([1]));
+        Assert.Equal(limit, buffer.ToArray().Length);
     }
 
     [Theory]

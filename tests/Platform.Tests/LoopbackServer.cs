@@ -7,7 +7,7 @@ namespace Knotless.Tests;
 public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener listener = new();
-    private readonly Dictionary<string, (int Status, byte[] Body)> answers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (int Status, byte[] Body, bool Chunked)> answers = new(StringComparer.Ordinal);
     private readonly HashSet<string> silent = new(StringComparer.Ordinal);
     private readonly CancellationTokenSource stop = new();
 
@@ -24,11 +24,12 @@ public sealed class LoopbackServer : IDisposable
 
     public string Prefix { get; }
 
-    public void Answer(string path, byte[] body, int status = 200)
+    /// <param name="chunked">Sends the body without saying its length first.</param>
+    public void Answer(string path, byte[] body, int status = 200, bool chunked = false)
     {
         lock (answers)
         {
-            answers[path] = (status, body);
+            answers[path] = (status, body, chunked);
         }
     }
 
@@ -77,12 +78,12 @@ public sealed class LoopbackServer : IDisposable
     private async Task Handle(HttpListenerContext context)
     {
         var path = context.Request.Url!.AbsolutePath;
-        (int Status, byte[] Body) answer;
+        (int Status, byte[] Body, bool Chunked) answer;
         bool stall;
         lock (answers)
         {
             stall = silent.Contains(path);
-            answer = answers.TryGetValue(path, out var a) ? a : (404, "not here"u8.ToArray());
+            answer = answers.TryGetValue(path, out var a) ? a : (404, "not here"u8.ToArray(), false);
         }
 
         try
@@ -97,7 +98,15 @@ public sealed class LoopbackServer : IDisposable
             }
 
             context.Response.StatusCode = answer.Status;
-            context.Response.ContentLength64 = answer.Body.Length;
+            if (answer.Chunked)
+            {
+                context.Response.SendChunked = true;
+            }
+            else
+            {
+                context.Response.ContentLength64 = answer.Body.Length;
+            }
+
             await context.Response.OutputStream.WriteAsync(answer.Body).ConfigureAwait(false);
             context.Response.Close();
         }

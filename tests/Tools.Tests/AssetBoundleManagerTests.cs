@@ -96,6 +96,28 @@ public sealed class AssetBoundleManagerTests : IDisposable
         Assert.Empty(w.Errors);
     }
 
+    [Fact]
+    public void ATemplateIsNoComponentForTypedCacheOnlyOrBulkLoads()
+    {
+        BundleWorld.WriteRaw("players", new BundleEntry(
+            "assets/players/Player.template.json",
+            """{"root":{"name":"Player","components":[{"type":"AudioSource","fields":{"playOnCreate":false}}]}}"""u8.ToArray()));
+        m.LoadAssetBoundle("players");
+
+        Assert.Null(m.LoadAsset<AudioSource>("players", "Player", true));
+        Assert.Empty(m.LoadAssets<AudioSource>("players", true)!);
+        Assert.Equal(["The asset named \"Player\" is NULL!"], w.Errors);
+        Assert.Empty(m.assetHtCache["players"]);
+
+        var template = m.LoadAsset<SceneObject>("players", "Player", true)!;
+        Log.Clear();
+        Assert.NotNull(template.GetComponent<AudioSource>());
+        Assert.Null(m.LoadAsset<AudioSource>("players", "Player", true));
+        Assert.Null(m.LoadAsset<AudioSource>("Player"));
+        Assert.Same(template, m.LoadAsset<SceneObject>("Player"));
+        Assert.Empty(w.Errors);
+    }
+
     [Theory]
     [InlineData(null, "12")]
     [InlineData("levels", "")]

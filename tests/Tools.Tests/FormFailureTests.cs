@@ -88,14 +88,35 @@ public sealed class FormFailureTests
     }
 
     [Fact]
-    public void AFormDestroyedDirectlyLeavesTheStack()
+    public void AMaskTemplateWhoseImageDoesNotTakeThePointerLetsTheClickThrough()
+    {
+        // What the click-beneath-the-mask test must be able to tell apart.
+        using var w = new FormWorld(FormWorld.MaskWithoutPointer);
+        var (_, belowClicks) = w.ClickBelowTwice();
+        Assert.Equal(2, belowClicks);
+        Assert.Equal(2, FormWorld.Forms.UIForms.Count);
+    }
+
+    [Fact]
+    public void AFormDestroyedDirectlyLeavesTheStackAndTakesTheMaskAlong()
     {
         using var w = new FormWorld();
+        var lower = FormWorld.Pop("trans");
         var popup = FormWorld.Pop("popup");
         SceneObject.Destroy(popup.Owner);
         w.Step();
         Assert.False(FormWorld.Forms.HasPopForm());
+        Assert.Equal([lower], FormWorld.Forms.UIForms);
+        var mask = FormWorld.Masks.Mask!;
+        Assert.True(mask.Owner.ActiveSelf);
+        Assert.Equal(lower.Node.SiblingIndex - 1, mask.Node.SiblingIndex);
+
+        // The last one gone: nothing is left for the mask to guard, so it must not block the scene.
+        SceneObject.Destroy(lower.Owner);
+        w.Step();
         Assert.Empty(FormWorld.Forms.UIForms);
+        Assert.False(mask.Owner.ActiveSelf);
+        Assert.Empty(w.Errors);
     }
 }
 

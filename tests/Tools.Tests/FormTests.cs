@@ -185,6 +185,44 @@ public sealed class FormTests : IDisposable
     }
 
     [Fact]
+    public void CloseWaitsForTheLongestOutAnimationOfTheActivePartsTheRootIncluded()
+    {
+        // Root 0.8 s, a child 0.5 s, a grandchild without clips 0.02 s; the hidden child's 2 s does not count.
+        var form = FormWorld.Pop("layered");
+        w.Step();
+        form.Close();
+        Assert.Equal("mid_out", form.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal("slow_out", form.Owner.Node.FindChild("Slow")!.Owner.GetComponent<Animator>()!.CurrentState);
+        Assert.NotEqual("long_out", form.Owner.Node.FindChild("Hidden")!.Owner.GetComponent<Animator>()!.CurrentState);
+
+        w.World.StepSeconds(0.75f);
+        Assert.True(form.IsAlive());
+        w.World.StepSeconds(0.06f);
+        Assert.True(form.IsDestroyed);
+        Assert.Empty(w.Errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AnUnknownLucencyTypeKeepsTheMasksLookButStillPutsItBeneathTheForm(bool shown)
+    {
+        FormWorld.Pop("trans");
+        if (!shown)
+        {
+            FormWorld.Masks.CancelMaskWindow();
+        }
+
+        var odd = new SceneObject("Odd", uiRect: true);
+        odd.Node.SetParent(FormWorld.Canvas.Node);
+        FormWorld.Masks.SetMaskWindow(odd, (UIFormLucencyType)7);
+
+        Assert.Equal(["Below", "trans(Clone)", "_uimaskpanel(Clone)", "Odd"], FormWorld.CanvasOrder());
+        Assert.Equal(shown, Mask.Owner.ActiveSelf);
+        Assert.Equal(UIMaskManager.TransLucencyColor, Mask.color);
+    }
+
+    [Fact]
     public void PartsWithoutOutClipsCloseAfterTheDefaultTwoHundredthsOfASecondWithTheOwnMaskShown()
     {
         w.World.FrameTime = 0.01f;
@@ -213,6 +251,23 @@ public sealed class FormTests : IDisposable
     }
 
     [Fact]
+    public void AThrowingCloseActionIsLoggedAndTheFormStillCloses()
+    {
+        var below = FormWorld.Pop("trans");
+        var reverse = FormWorld.Pop("reverse");
+        reverse.RegisterCloseAction(() => throw new InvalidOperationException("broken callback"));
+        reverse.Close();
+
+        Assert.Contains("broken callback", Assert.Single(w.Errors));
+        Assert.Equal([below], Forms.UIForms);
+        Assert.True(below.Owner.ActiveSelf);
+        AssertMaskBeneath(below);
+        Assert.Equal(UIMaskManager.TransLucencyColor, Mask.color);
+        w.Step();
+        Assert.True(reverse.IsDestroyed);
+    }
+
+    [Fact]
     public void RegisterCloseActionKeepsTheLastCallbackWhichRunsBeforeTheFormIsUnregistered()
     {
         var form = FormWorld.Pop("plain");
@@ -232,18 +287,84 @@ public sealed class FormTests : IDisposable
         var oldMask = Mask;
 
         Forms.LoadScene("Other");
+        w.Step();
         Assert.Empty(Forms.UIForms);
         Assert.Null(FormWorld.Masks.Mask);
         Assert.False(FormWorld.Masks.MaskInCanvas);
-        w.Step();
         Assert.False(ran);
         Assert.True(oldMask.IsDestroyed);
         Assert.Equal("OtherCanvas", FormWorld.Canvas.Name);
+        Assert.Empty(w.Errors);
 
         var form = FormWorld.Pop("trans");
         Assert.NotSame(oldMask, Mask);
         Assert.True(FormWorld.Masks.MaskInCanvas);
         AssertMaskBeneath(form);
+    }
+
+    [Fact]
+    public void LoadSceneOfASceneThatCannotBeBuiltKeepsTheFormsAndTheirMask()
+    {
+        var lower = FormWorld.Pop("trans");
+        var top = FormWorld.Pop("dark");
+        var mask = Mask;
+        Forms.LoadScene("Broken");
+        w.Step();
+        Assert.Contains("NoSuchComponent", Assert.Single(w.Errors));
+        Assert.Equal("FormsCanvas", FormWorld.Canvas.Name);
+        Assert.Equal([lower, top], Forms.UIForms);
+        Assert.Same(mask, Mask);
+        Assert.True(FormWorld.Masks.MaskInCanvas);
+
+        // The stack still works: closing moves the mask down, closing the last one hides it.
+        top.Close();
+        AssertMaskBeneath(lower);
+        lower.Close();
+        Assert.False(mask.Owner.ActiveSelf);
+
+        // And a later change that does happen forgets them as usual.
+        FormWorld.Pop("plain");
+        Forms.LoadScene("Other");
+        w.Step();
+        Assert.Empty(Forms.UIForms);
+        Assert.Null(FormWorld.Masks.Mask);
+    }
+
+    [Fact]
+    public void AFormAuthoredInTheNewSceneStaysRegisteredAfterLoadScene()
+    {
+        FormWorld.Pop("popup");
+        Forms.LoadScene("WithForm");
+        w.Step();
+        var authored = Assert.Single(Forms.UIForms);
+        Assert.Equal("Authored", authored.Owner.Name);
+        Assert.False(Forms.HasPopForm());
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AChangeOfSceneWithAStackOfFormsLeavesNoStrayMask(bool throughTheManager)
+    {
+        // The mask lies beneath the lowest form; the forms above it are Pentrate.
+        FormWorld.Pop("trans");
+        FormWorld.Pop("pentrate");
+        FormWorld.Pop("pentrate");
+        Assert.Equal(["Below", "_uimaskpanel(Clone)", "trans(Clone)", "pentrate(Clone)", "pentrate(Clone)"], FormWorld.CanvasOrder());
+
+        if (throughTheManager)
+        {
+            Forms.LoadScene("Other");
+            w.Step();
+        }
+        else
+        {
+            w.World.LoadScene("Other");
+        }
+
+        Assert.Equal(0, FormWorld.CountInWorld("_uimaskpanel(Clone)"));
+        Assert.Empty(Forms.UIForms);
+        Assert.Empty(w.Errors);
     }
 
     [Fact]
@@ -315,13 +436,11 @@ public sealed class FormTests : IDisposable
     [Fact]
     public void AClickOnTheScenesButtonOpensAFormAndASecondClickBeneathTheMaskDoesNothing()
     {
-        var below = FormWorld.Canvas.Node.FindChild("Below")!.Owner;
-        w.Click(below);
-        var form = Assert.Single(Forms.UIForms);
-        Assert.Equal("popup(Clone)", form.Owner.Name);
-
-        w.Click(below);
-        Assert.Single(Forms.UIForms);
+        var (form, belowClicks) = w.ClickBelowTwice();
+        Assert.Equal(1, belowClicks);
+        Assert.Same(form, Assert.Single(Forms.UIForms));
+        Assert.False(form.IsCallPending(nameof(BaseUIForm.DestroyForm)));
+        Assert.Null(form.mask);
         Assert.Empty(w.Errors);
     }
 
@@ -354,10 +473,14 @@ public sealed class FormTests : IDisposable
         part.animator!.states.Add(part.inAni);
         var fired = 0;
         part.outEvent.AddListener(() => fired++);
+        w.Step();
+        Assert.True(part.IsCallPending(nameof(InOutAnimation.RunInEvent)));
+
         Assert.Equal(0.02f, part.Play(true));
+        Assert.False(part.IsCallPending(nameof(InOutAnimation.RunOutEvent)));
+        Assert.Equal(part.inAni!.Name, part.animator.CurrentState);
         w.World.StepSeconds(1);
         Assert.Equal(0, fired);
-        Assert.False(part.IsCallPending());
     }
 
     [Fact]

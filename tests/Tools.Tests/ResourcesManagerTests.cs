@@ -21,6 +21,7 @@ public sealed class ResourcesManagerTests : IDisposable
         BundleFixtures.WriteFiles(content,
         [
             ("resources/forms/Panel.template.json", """{"root":{"name":"Panel"}}"""),
+            ("resources/forms/Player.template.json", """{"root":{"name":"Player","components":[{"type":"AudioSource","fields":{"playOnCreate":false}}]}}"""),
             ("resources/texts/hello.txt", "hello"),
             ("resources/AdLikeSettings.asset.json", """{"type":"AdLikeSettings","fields":{"bannerId":"test-banner"}}"""),
         ]);
@@ -46,6 +47,17 @@ public sealed class ResourcesManagerTests : IDisposable
         Assert.Equal("hello", first!.Text);
         Assert.Same(cached, m.LoadResource<TextAsset>("texts/hello", isCache: true));
         Assert.Null(m.LoadResource<AudioClip>("texts/hello", isCache: true));
+        Assert.Empty(world.Errors);
+    }
+
+    [Fact]
+    public void ACachedTemplateIsNoComponent()
+    {
+        var template = m.LoadResource<SceneObject>("forms/Player", isCache: true)!;
+
+        Assert.NotNull(template.GetComponent<AudioSource>());
+        Assert.Null(m.LoadResource<AudioSource>("forms/Player", isCache: true));
+        Assert.Same(template, m.LoadResource<SceneObject>("forms/Player", isCache: true));
         Assert.Empty(world.Errors);
     }
 

@@ -20,9 +20,23 @@ public static class Builder
             throw new BuildException($"\"{platformName}\" cannot name the manifest bundle");
         }
 
-        if (layout.Bundles.Any(b => b.Name == platformName))
+        if (string.Equals(platformName, ListFileName, StringComparison.OrdinalIgnoreCase))
         {
-            throw new BuildException($"a bundle may not share the manifest's name \"{platformName}\"");
+            throw new BuildException($"\"{platformName}\" is the name of the builder's list of files and cannot name the manifest bundle");
+        }
+
+        // Letter case is ignored: on Windows and macOS "windows" and "Windows" are one file.
+        foreach (var b in layout.Bundles)
+        {
+            if (string.Equals(b.Name, platformName, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new BuildException($"a bundle may not share the manifest's name \"{platformName}\"");
+            }
+
+            if (string.Equals(b.Name, ListFileName, StringComparison.OrdinalIgnoreCase) || b.Name.EndsWith(BundleFile.TempSuffix, StringComparison.OrdinalIgnoreCase))
+            {
+                throw new BuildException($"the bundle name \"{b.Name}\" is kept for the builder's own files");
+            }
         }
 
         var written = new List<string>();
@@ -108,11 +122,14 @@ public static class Builder
         return current;
     }
 
+    private static bool IgnoresCase => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS();
+
+    private static StringComparer FileNameComparer => IgnoresCase ? StringComparer.OrdinalIgnoreCase : StringComparer.Ordinal;
+
     private static bool IsInside(string path, string root)
     {
         var r = root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
-        var comparison = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
-        return path.StartsWith(r, comparison);
+        return path.StartsWith(r, IgnoresCase ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
     }
 
     private static void RemoveStale(string outputDir, List<string> written)
@@ -123,7 +140,8 @@ public static class Builder
             return;
         }
 
-        var keep = new HashSet<string>(written.Select(Path.GetFileName)!, StringComparer.Ordinal);
+        // Where the file system ignores letter case, a bundle renamed only in case is the same file: it is not stale.
+        var keep = new HashSet<string>(written.Select(Path.GetFileName)!, FileNameComparer);
         foreach (var old in File.ReadAllLines(list))
         {
             if (BundlePaths.IsPlainBundleName(old) && !keep.Contains(old))

@@ -9,6 +9,9 @@ public sealed record BundleEntry(string AssetPath, byte[] Bytes);
 /// <summary>Writes bundle files: zip archives with one entry per asset, named by lower-case path, byte-identical for identical input.</summary>
 public static class BundleFile
 {
+    /// <summary>Added to a bundle's name while it is written, so a half-written file never takes the bundle's place.</summary>
+    public const string TempSuffix = ".tmp";
+
     // Fixed, so a rebuild from unchanged sources gives the same bytes.
     private static readonly DateTimeOffset Stamp = new(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
 
@@ -31,7 +34,7 @@ public static class BundleFile
 
         var dir = Path.GetDirectoryName(Path.GetFullPath(outputFile))!;
         Directory.CreateDirectory(dir);
-        var temp = outputFile + ".tmp";
+        var temp = outputFile + TempSuffix;
         try
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))

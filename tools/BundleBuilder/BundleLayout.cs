@@ -41,7 +41,7 @@ public sealed class BundleLayout
     public static BundleLayout Parse(string json, string where)
     {
         using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        if (!doc.RootElement.TryGetProperty("bundles", out var list) || list.ValueKind != JsonValueKind.Array)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("bundles", out var list) || list.ValueKind != JsonValueKind.Array)
         {
             throw new BuildException($"{where}: expected {{\"bundles\": [ … ]}}");
         }
@@ -50,6 +50,11 @@ public sealed class BundleLayout
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var b in list.EnumerateArray())
         {
+            if (b.ValueKind != JsonValueKind.Object)
+            {
+                throw new BuildException($"{where}: each bundle must be an object with a \"name\" and a \"folder\"");
+            }
+
             var name = Text(b, "name", where) ?? throw new BuildException($"{where}: a bundle without a \"name\"");
             var folder = Text(b, "folder", where) ?? throw new BuildException($"{where}: bundle \"{name}\" has no \"folder\"");
             var pattern = Text(b, "pattern", where) ?? "*";
@@ -81,7 +86,12 @@ public sealed class BundleLayout
                     throw new BuildException($"{where}: the dependencies of \"{name}\" must be a list of bundle names");
                 }
 
-                deps.AddRange(d.EnumerateArray().Select(x => x.GetString() ?? ""));
+                foreach (var dep in d.EnumerateArray())
+                {
+                    deps.Add(dep.ValueKind == JsonValueKind.String
+                        ? dep.GetString()!
+                        : throw new BuildException($"{where}: the dependencies of \"{name}\" must be a list of bundle names"));
+                }
             }
 
             specs.Add(new BundleSpec(name, folder, pattern, deps));

@@ -3,16 +3,14 @@ using Knotless.SoundSynth;
 // Usage: SoundSynth [OUTPUT_FOLDER]   (default: the repository's assets/audio)
 var output = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "assets", "audio");
 Directory.CreateDirectory(output);
-Write("Popping.wav", Synth.Popping());
-Write("Bgm.wav", Synth.BackgroundTune());
-return 0;
-
-void Write(string file, short[] samples)
+foreach (var (file, bytes) in Synth.Files())
 {
     var path = Path.Combine(output, file);
-    File.WriteAllBytes(path, WavEncoder.Encode(samples, 1, Synth.SampleRate));
-    Console.WriteLine($"SoundSynth: {path} ({samples.Length / (double)Synth.SampleRate:0.###} s)");
+    File.WriteAllBytes(path, bytes);
+    Console.WriteLine($"SoundSynth: {path} ({bytes.Length} bytes)");
 }
+
+return 0;
 
 static string FindRepoRoot()
 {

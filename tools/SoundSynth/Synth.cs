@@ -13,6 +13,13 @@ public static class Synth
     private const double A3 = 220.0, B3 = 246.9417, C4 = 261.6256, D4 = 293.6648, E4 = 329.6276, F4 = 349.2282, G4 = 391.9954;
     private const double A4 = 440.0, B4 = 493.8833, C5 = 523.2511, D5 = 587.3295, E5 = 659.2551;
 
+    /// <summary>The WAV files the game ships, by file name, exactly as written into assets/audio.</summary>
+    public static IReadOnlyList<(string FileName, byte[] Bytes)> Files() =>
+    [
+        ("Popping.wav", WavEncoder.Encode(Popping(), 1, SampleRate)),
+        ("Bgm.wav", WavEncoder.Encode(BackgroundTune(), 1, SampleRate)),
+    ];
+
     /// <summary>A short bubbly pop: a falling sine chirp with a click at its start.</summary>
     public static short[] Popping()
     {

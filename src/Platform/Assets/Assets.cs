@@ -112,11 +112,20 @@ public static class AssetKinds
         return false;
     }
 
-    /// <summary>Whether an asset of <paramref name="produced"/> can answer a request for <paramref name="wanted"/>.</summary>
+    /// <summary>
+    /// Whether an asset of <paramref name="produced"/> can answer a file reference of class <paramref name="wanted"/>:
+    /// a field typed as a component refers to a template whose root carries one.
+    /// </summary>
     public static bool Answers(Type produced, Type wanted) =>
-        wanted.IsAssignableFrom(produced) || produced.IsAssignableFrom(wanted) || (produced == typeof(SceneObject) && typeof(Component).IsAssignableFrom(wanted));
+        MayBe(produced, wanted) || (produced == typeof(SceneObject) && typeof(Component).IsAssignableFrom(wanted));
 
-    /// <summary>Narrows a found asset to the requested class; a template answers for the component on its root.</summary>
+    /// <summary>Whether an asset of <paramref name="produced"/> may be of class <paramref name="wanted"/> (the ordinary class test, before decoding).</summary>
+    public static bool MayBe(Type produced, Type wanted) => wanted.IsAssignableFrom(produced) || produced.IsAssignableFrom(wanted);
+
+    /// <summary>The ordinary class test of typed loads: an asset of another class counts as none.</summary>
+    public static EngineObject? OfClass(EngineObject? asset, Type wanted) => asset is not null && wanted.IsInstanceOfType(asset) ? asset : null;
+
+    /// <summary>Narrows an asset found for a file reference to the requested class; a template answers for the component on its root.</summary>
     public static EngineObject? Narrow(EngineObject? asset, Type wanted)
     {
         if (asset is null || wanted.IsInstanceOfType(asset))

@@ -26,14 +26,11 @@ public sealed class AudioSource : Component
         }
     }
 
+    /// <summary>Whether the clip loops; takes effect on the next <see cref="Play"/>, as on every audio device.</summary>
     public bool Loop
     {
         get => loop;
-        set
-        {
-            loop = value;
-            voice?.SetLoop(value);
-        }
+        set => loop = value;
     }
 
     public bool IsPlaying => voice is not null && ReferenceEquals(voiceDevice, AudioOutput.Device) && voice.IsPlaying;

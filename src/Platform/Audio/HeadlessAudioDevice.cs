@@ -83,18 +83,6 @@ public sealed class HeadlessAudioDevice(string name = "headless") : IAudioDevice
 
         public void SetVolume(float volume) => Volume = volume;
 
-        public void SetLoop(bool loop)
-        {
-            if (Loop && !loop && Clip is not null)
-            {
-                // The running pass ends at the clip's end, as a real looping voice would.
-                var played = Time.SinceStartPrecise - startedAt;
-                startedAt += Math.Floor(played / Math.Max(Clip.Length, 1e-6)) * Clip.Length;
-            }
-
-            Loop = loop;
-        }
-
         public void Dispose()
         {
             Disposed = true;

@@ -31,14 +31,15 @@ public interface IAudioVoice : IDisposable
 
     AudioClip? Clip { get; }
 
-    /// <summary>Starts <paramref name="clip"/> from its beginning, replacing what played.</summary>
+    /// <summary>
+    /// Starts <paramref name="clip"/> from its beginning, replacing what played. Whether it loops is fixed here,
+    /// for this playback: the sound card cannot turn a sound already playing once into a loop, so no device does.
+    /// </summary>
     void Play(AudioClip clip, bool loop, float volume);
 
     void Stop();
 
     void SetVolume(float volume);
-
-    void SetLoop(bool loop);
 }
 
 /// <summary>A snapshot of a device: its name, the voices playing and how many plays it has started.</summary>

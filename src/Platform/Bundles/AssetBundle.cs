@@ -14,7 +14,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
     private static readonly List<WeakReference<AssetBundle>> Open = [];
 
-    private readonly Entry[] entries;
+    private Entry[] entries;
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<Entry>> byName = new(StringComparer.OrdinalIgnoreCase);
 
@@ -76,17 +76,37 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         ThreadPool.QueueUserWorkItem(static state =>
         {
             var (req, p) = ((AssetBundleCreateRequest, string))state!;
-            AssetBundle? bundle = null;
-            try
-            {
-                bundle = LoadFromFile(p);
-            }
-            finally
-            {
-                req.Finish(bundle);
-            }
+            OpenOnWorker(req, p, LoadFromFile);
         }, (request, path));
         return request;
+    }
+
+    /// <summary>
+    /// The worker's part of an asynchronous open. Nothing may escape a thread-pool thread (it would end the
+    /// process), so any failure, out of memory included, finishes the request without a bundle.
+    /// </summary>
+    internal static void OpenOnWorker(AssetBundleCreateRequest request, string path, Func<string, AssetBundle?> open)
+    {
+        AssetBundle? bundle = null;
+        try
+        {
+            bundle = open(path);
+        }
+        catch (Exception ex)
+        {
+            try
+            {
+                Log.Warning($"Bundle file {path} could not be opened: {ex.GetType().Name}: {ex.Message}");
+            }
+            catch (Exception)
+            {
+                // Even the log may fail when memory is gone; the request must still finish.
+            }
+        }
+        finally
+        {
+            request.Finish(bundle);
+        }
     }
 
     /// <summary>Reads a bundle from bytes (a download); <paramref name="origin"/> names it in messages.</summary>
@@ -121,37 +141,10 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         where T : EngineObject => LoadAsset(name, typeof(T)) as T;
 
     /// <summary>
-    /// The asset named by its full path or its file name up to the first dot, of class <paramref name="type"/>
-    /// (a template answers for the component on its root). None when absent, of another class, or undecodable.
+    /// The asset named by its full path or its file name up to the first dot, of class <paramref name="type"/>.
+    /// None when absent, of another class (a template is no component), or undecodable.
     /// </summary>
-    public EngineObject? LoadAsset(string name, Type type)
-    {
-        if (IsDestroyed || string.IsNullOrEmpty(name))
-        {
-            return null;
-        }
-
-        if (byPath.TryGetValue(name, out var exact))
-        {
-            return Narrowed(exact, type);
-        }
-
-        if (!byName.TryGetValue(name, out var candidates))
-        {
-            return null;
-        }
-
-        foreach (var e in candidates)
-        {
-            var found = Narrowed(e, type);
-            if (found is not null)
-            {
-                return found;
-            }
-        }
-
-        return null;
-    }
+    public EngineObject? LoadAsset(string name, Type type) => Find(name, type, narrow: false);
 
     /// <summary>Every asset of class <paramref name="type"/>, in the bundle's order.</summary>
     public EngineObject[] LoadAllAssets(Type type)
@@ -159,7 +152,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         var list = new List<EngineObject>();
         foreach (var e in entries)
         {
-            var found = Narrowed(e, type);
+            var found = Decoded(e, type, narrow: false);
             if (found is not null)
             {
                 list.Add(found);
@@ -170,8 +163,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     }
 
     /// <summary>
-    /// Closes the bundle. With <paramref name="unloadAllLoadedObjects"/> every asset decoded from it is
-    /// destroyed as well; otherwise those assets stay alive for whoever holds them.
+    /// Closes the bundle and lets go of its file's bytes. With <paramref name="unloadAllLoadedObjects"/> every asset
+    /// decoded from it is destroyed as well; otherwise those assets stay alive for whoever holds them. Later loads
+    /// answer none.
     /// </summary>
     public void Unload(bool unloadAllLoadedObjects)
     {
@@ -187,16 +181,27 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             {
                 AssetLifetime.Destroy(asset);
             }
+
+            e.DropBytes();
         }
 
         IsDestroyed = true;
+
+        // Whoever still holds the closed bundle (the manager keeps its name) holds only this empty shell.
+        entries = [];
+        byPath.Clear();
+        byName.Clear();
         lock (Open)
         {
             Open.RemoveAll(w => !w.TryGetTarget(out var b) || b == this);
         }
     }
 
-    EngineObject? IAssetResolver.Find(string name, Type type) => LoadAsset(name, type) ?? ContentLibrary.Current.Find(name, type);
+    /// <summary>Weak handles on the file bytes the bundle holds, to check they are let go of (tests).</summary>
+    internal WeakReference[] WatchBytes() => entries.Select(e => e.WatchBytes()).OfType<WeakReference>().ToArray();
+
+    // A template's {"asset":…} references: a field typed as a component refers to a template carrying it.
+    EngineObject? IAssetResolver.Find(string name, Type type) => Find(name, type, narrow: true) ?? ContentLibrary.Current.Find(name, type);
 
     /// <summary>Lets go of decoded assets that only the open bundles still hold, so the runtime can reclaim them.</summary>
     internal static void ReleaseUnreferencedAssets()
@@ -216,14 +221,45 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         }
     }
 
-    private EngineObject? Narrowed(Entry e, Type type)
+    private EngineObject? Find(string name, Type type, bool narrow)
     {
-        if (!AssetKinds.TryGet(e.Suffix, out var produces, out var load) || !AssetKinds.Answers(produces, type))
+        if (IsDestroyed || string.IsNullOrEmpty(name))
         {
             return null;
         }
 
-        return AssetKinds.Narrow(e.Get(this, load), type);
+        if (byPath.TryGetValue(name, out var exact))
+        {
+            return Decoded(exact, type, narrow);
+        }
+
+        if (!byName.TryGetValue(name, out var candidates))
+        {
+            return null;
+        }
+
+        foreach (var e in candidates)
+        {
+            var found = Decoded(e, type, narrow);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private EngineObject? Decoded(Entry e, Type type, bool narrow)
+    {
+        if (!AssetKinds.TryGet(e.Suffix, out var produces, out var load) ||
+            !(narrow ? AssetKinds.Answers(produces, type) : AssetKinds.MayBe(produces, type)))
+        {
+            return null;
+        }
+
+        var asset = e.Get(this, load);
+        return narrow ? AssetKinds.Narrow(asset, type) : AssetKinds.OfClass(asset, type);
     }
 
     private static Entry[] ReadEntries(byte[] data)
@@ -280,6 +316,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
     private sealed class Entry(string path, string name, string suffix, byte[] bytes)
     {
+        private byte[]? bytes = bytes;
         private EngineObject? asset;
         private WeakReference<EngineObject>? released;
         private bool failed;
@@ -305,14 +342,15 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
                 return asset;
             }
 
-            if (failed)
+            var data = bytes;
+            if (failed || data is null)
             {
                 return null;
             }
 
             try
             {
-                var loaded = load(new AssetSource(Name, $"{owner.Name}:{Path}", () => new MemoryStream(bytes, writable: false), owner));
+                var loaded = load(new AssetSource(Name, $"{owner.Name}:{Path}", () => new MemoryStream(data, writable: false), owner));
                 loaded.Name = Name;
                 asset = loaded;
                 return asset;
@@ -338,6 +376,10 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             released = null;
             return a;
         }
+
+        public WeakReference? WatchBytes() => bytes is null ? null : new WeakReference(bytes);
+
+        public void DropBytes() => bytes = null;
 
         public void Weaken()
         {

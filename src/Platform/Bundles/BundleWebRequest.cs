@@ -5,8 +5,9 @@ namespace Knotless.Platform;
 /// <summary>
 /// Fetches a bundle from a location: a plain file path, a file:// URL or an http(s):// URL. The download runs on
 /// a worker thread; a stepped routine yields the request and resumes when it is done. A request that arrived
-/// whole ends with progress 1 (with or without a bundle); one that failed on the way, was refused or timed out
-/// ends below 1.
+/// whole ends with progress 1 (with or without a bundle); one that failed on the way, was refused, timed out or
+/// was abandoned ends below 1. Nothing is logged here: callers decide what a failure means, and
+/// <see cref="Error"/> says why.
 /// </summary>
 public sealed class BundleWebRequest : AsyncOperation, IDisposable
 {
@@ -23,9 +24,12 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         Timeout = System.Threading.Timeout.InfiniteTimeSpan,
     };
 
+    private readonly object gate = new();
     private readonly CancellationTokenSource cancel = new();
     private AssetBundle? bundle;
     private int started;
+    private bool abandoned;
+    private bool ended;
 
     public BundleWebRequest(string location)
     {
@@ -35,6 +39,9 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     public string Location { get; }
 
     public TimeSpan Timeout { get; set; } = DefaultTimeout;
+
+    /// <summary>The largest download accepted; a bigger one is refused before it is held in memory.</summary>
+    public long MaxBytes { get; init; } = AssetBundle.MaxFileBytes;
 
     /// <summary>0 to 1; stays below 1 when the download did not complete.</summary>
     public float DownloadProgress => Progress;
@@ -56,15 +63,30 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     /// <summary>The downloaded bundle, or none.</summary>
     public AssetBundle? GetBundle() => IsDone ? Volatile.Read(ref bundle) : null;
 
-    /// <summary>Abandons a running download; the request then ends below 1.</summary>
+    /// <summary>Abandons the request: a running download stops and the request ends below 1, quietly.</summary>
     public void Dispose()
     {
-        try
+        lock (gate)
         {
-            cancel.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
+            if (abandoned)
+            {
+                return;
+            }
+
+            abandoned = true;
+            if (Interlocked.Exchange(ref started, 1) == 0)
+            {
+                // Never sent: nothing runs that would end it, so it ends here.
+                ended = true;
+                cancel.Dispose();
+                Failed("abandoned before it was sent");
+                return;
+            }
+
+            if (!ended)
+            {
+                cancel.Cancel();
+            }
         }
     }
 
@@ -72,7 +94,17 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     {
         try
         {
-            cancel.CancelAfter(Timeout);
+            lock (gate)
+            {
+                if (abandoned)
+                {
+                    Failed("abandoned");
+                    return;
+                }
+
+                cancel.CancelAfter(Timeout);
+            }
+
             if (TryLocalPath(Location, out var path))
             {
                 Arrived(File.Exists(path) ? AssetBundle.LoadFromFile(path) : null, File.Exists(path) ? null : "no file at " + path);
@@ -89,15 +121,28 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         }
         catch (OperationCanceledException)
         {
-            Failed($"no answer within {Timeout.TotalSeconds:0.##} s");
-        }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or InvalidOperationException or UnauthorizedAccessException)
-        {
-            Failed(ex.Message);
+            bool wasAbandoned;
+            lock (gate)
+            {
+                wasAbandoned = abandoned;
+            }
+
+            Failed(wasAbandoned ? "abandoned" : $"no answer within {Timeout.TotalSeconds:0.##} s");
         }
         catch (Exception ex)
         {
-            Failed(ex.GetType().Name + ": " + ex.Message);
+            // Nothing may escape a worker thread; any failure ends the request without a bundle.
+            Failed(ex is HttpRequestException or IOException ? ex.Message : ex.GetType().Name + ": " + ex.Message);
+        }
+        finally
+        {
+            lock (gate)
+            {
+                ended = true;
+
+                // Also stops the time-out's timer.
+                cancel.Dispose();
+            }
         }
     }
 
@@ -105,20 +150,21 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     {
         using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
         var length = response.Content.Headers.ContentLength;
-        if (length > AssetBundle.MaxFileBytes)
+        if (length > MaxBytes)
         {
             Failed($"the server offers {length} bytes, more than a bundle may have");
             return;
         }
 
         await using var body = await response.Content.ReadAsStreamAsync(cancel.Token).ConfigureAwait(false);
-        using var buffer = new MemoryStream(length is > 0 ? (int)length.Value : 64 * 1024);
+
+        // Grows with what really arrives: a promised length is not trusted with memory.
+        var buffer = new DownloadBuffer(MaxBytes);
         var chunk = new byte[64 * 1024];
         int read;
         while ((read = await body.ReadAsync(chunk, cancel.Token).ConfigureAwait(false)) > 0)
         {
-            buffer.Write(chunk, 0, read);
-            if (buffer.Length > AssetBundle.MaxFileBytes)
+            if (!buffer.TryAppend(chunk.AsSpan(0, read)))
             {
                 Failed("the download is larger than a bundle may be");
                 return;
@@ -156,7 +202,6 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     private void Failed(string why)
     {
         Error = why;
-        Log.Warning($"Fetching \"{Location}\" failed: {why}");
         Complete(Math.Min(Progress, 0.99f));
     }
 

@@ -55,7 +55,7 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
         var cache = AssetCacheOf(abName);
         if (cache.TryGetValue(assetName, out var cached))
         {
-            return AssetKinds.Narrow(cached, typeof(T)) as T;
+            return cached as T;
         }
 
         if (!assetBoundleCache.TryGetValue(abName, out var ab))
@@ -92,7 +92,7 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
             {
                 if (cache.TryGetValue(assetName, out var found))
                 {
-                    return AssetKinds.Narrow(found, typeof(T)) as T;
+                    return found as T;
                 }
             }
         }

@@ -10,7 +10,7 @@ public class ResourcesManager : SingletonGroupMB<ResourcesManager>
     {
         if (path is not null && ht.TryGetValue(path, out var cached))
         {
-            return AssetKinds.Narrow(cached, typeof(T)) as T;
+            return cached as T;
         }
 
         var asset = path is null ? null : Resources.Load<T>(path);

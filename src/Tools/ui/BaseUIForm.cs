@@ -34,8 +34,18 @@ public class BaseUIForm : Component
         manager.AddForm(this);
     }
 
-    /// <summary>A form destroyed by other means (not through the manager) does not stay registered.</summary>
-    protected override void WhenDestroyed() => UIManager.Existing?.RemoveForm(this);
+    /// <summary>
+    /// A form destroyed by other means (not through the manager) leaves the stack, and the shared mask
+    /// moves to the new top form or hides, so it cannot block input under nothing. When the mask goes in
+    /// the same destroy (the canvas or the whole scene), there is nothing to move.
+    /// </summary>
+    protected override void WhenDestroyed()
+    {
+        if (UIManager.Existing is { } manager && manager.Unregister(this) && UIMaskManager.Existing is { MaskOutlivesTheDestroy: true })
+        {
+            manager.ResetMask();
+        }
+    }
 
     /// <summary>Plays the out-animations and destroys the form once the longest has run.</summary>
     public void Close()
@@ -72,7 +82,16 @@ public class BaseUIForm : Component
         }
 
         destroying = true;
-        closeAction?.Invoke();
+        try
+        {
+            closeAction?.Invoke();
+        }
+        catch (Exception ex)
+        {
+            // A faulty callback must not leave the form up, registered and masked for good.
+            Log.Exception(ex, $"Close action of form '{Owner.Name}'");
+        }
+
         var manager = UIManager.GetInstance();
         manager.RemoveForm(this);
         if (uiType.showMode == UIFormShowMode.ReverseChange)

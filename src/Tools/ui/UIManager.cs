@@ -19,10 +19,29 @@ public class UIManager : SingletonGroupMB<UIManager>
     /// <summary>The registered forms in the order they were enabled; the last is the top form.</summary>
     public IReadOnlyList<BaseUIForm> UIForms => uiForms;
 
-    protected override void WhenCreated() => Existing = this;
+    private World? world;
+
+    /// <summary>The forms that were open when <see cref="LoadScene"/> asked for the change; forgotten once it happens.</summary>
+    private BaseUIForm[] leaving = [];
+
+    protected override void WhenCreated()
+    {
+        Existing = this;
+        world = Engine.World;
+        if (world is not null)
+        {
+            world.SceneLoaded += OnSceneLoaded;
+        }
+    }
 
     protected override void WhenDestroyed()
     {
+        if (world is not null)
+        {
+            world.SceneLoaded -= OnSceneLoaded;
+            world = null;
+        }
+
         if (Existing == this)
         {
             Existing = null;
@@ -141,7 +160,11 @@ public class UIManager : SingletonGroupMB<UIManager>
         return false;
     }
 
-    /// <summary>Forgets the mask and the forms, then loads the scene; open forms vanish with the old scene without their close actions.</summary>
+    /// <summary>
+    /// Loads the scene at the end of the frame. Once it has replaced the current one, the mask and the forms
+    /// open now are forgotten; they vanish with the old scene without their close actions. A scene that
+    /// cannot be built leaves the current one running, with its forms and mask as they were.
+    /// </summary>
     public void LoadScene(string sceneName)
     {
         if (!SceneLoader.Exists(sceneName))
@@ -150,9 +173,23 @@ public class UIManager : SingletonGroupMB<UIManager>
             return;
         }
 
-        UIMaskManager.GetInstance().ResetMaskNull();
-        ClearUIForms();
+        leaving = [.. uiForms];
         SceneLoader.Load(sceneName);
+    }
+
+    /// <summary>
+    /// The old scene, with its mask, is gone. Forms that registered while the new scene was set up are
+    /// the new scene's own and stay.
+    /// </summary>
+    private void OnSceneLoaded(string sceneName)
+    {
+        UIMaskManager.Existing?.ResetMaskNull();
+        foreach (var form in leaving)
+        {
+            uiForms.Remove(form);
+        }
+
+        leaving = [];
     }
 
     public bool Contains(BaseUIForm form) => uiForms.Contains(form);
@@ -165,13 +202,10 @@ public class UIManager : SingletonGroupMB<UIManager>
         }
     }
 
-    public void RemoveForm(BaseUIForm? form)
-    {
-        if (form is not null)
-        {
-            uiForms.Remove(form);
-        }
-    }
+    public void RemoveForm(BaseUIForm? form) => Unregister(form);
+
+    /// <summary>Removes the form; true when it was registered.</summary>
+    internal bool Unregister(BaseUIForm? form) => form is not null && uiForms.Remove(form);
 
     /// <summary>Empties the stack; destroys nothing.</summary>
     public void ClearUIForms() => uiForms.Clear();

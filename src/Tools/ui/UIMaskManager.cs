@@ -23,6 +23,44 @@ public class UIMaskManager : SingletonGroupMB<UIMaskManager>
     /// <summary>True once the current mask has been attached under the UI canvas.</summary>
     public bool MaskInCanvas => maskInCanvas;
 
+    /// <summary>The instance if one has been made, without making one.</summary>
+    internal static UIMaskManager? Existing { get; private set; }
+
+    /// <summary>
+    /// True while the mask is alive and not going down with what is being destroyed right now (its canvas
+    /// or its scene); only then is it worth moving or hiding from inside a destroy.
+    /// </summary>
+    internal bool MaskOutlivesTheDestroy
+    {
+        get
+        {
+            if (IsNone(mask))
+            {
+                return false;
+            }
+
+            for (var node = mask.Node.Parent; node is not null; node = node.Parent)
+            {
+                if (node.Owner.IsDestroyed)
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+    }
+
+    protected override void WhenCreated() => Existing = this;
+
+    protected override void WhenDestroyed()
+    {
+        if (Existing == this)
+        {
+            Existing = null;
+        }
+    }
+
     /// <summary>The mask template from the tools bundle's cache, or null (with an error) when it is missing or has no UI image.</summary>
     internal static SceneObject? LoadMaskTemplate()
     {

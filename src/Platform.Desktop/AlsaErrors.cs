@@ -1,0 +1,50 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Knotless.Platform.Desktop;
+
+/// <summary>
+/// On Linux the sound library under Raylib prints dozens of lines of its own when there is no sound card. While
+/// the device opens those lines are dropped; the game says once, in its own log, that it runs silently.
+/// </summary>
+internal static unsafe class AlsaErrors
+{
+    /// <summary>Runs <paramref name="action"/> with the sound library's error printing off (where there is one).</summary>
+    public static void Silenced(Action action)
+    {
+        var setHandler = FindSetHandler();
+        if (setHandler is null)
+        {
+            action();
+            return;
+        }
+
+        setHandler((IntPtr)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&Ignore);
+        try
+        {
+            action();
+        }
+        finally
+        {
+            // Back to the library's own printing for whatever happens later.
+            setHandler(IntPtr.Zero);
+        }
+    }
+
+    private static delegate* unmanaged[Cdecl]<IntPtr, int> FindSetHandler()
+    {
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var library) ||
+            !NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+        {
+            return null;
+        }
+
+        return (delegate* unmanaged[Cdecl]<IntPtr, int>)export;
+    }
+
+    // The library's handler takes a format and its arguments after these; they are not read.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Ignore(sbyte* file, int line, sbyte* function, int error, sbyte* format)
+    {
+    }
+}
