@@ -191,7 +191,12 @@ public static class GameRunner
 
             if (options.Screenshot is not null && window.LastScreenshotWritten != true)
             {
-                stderr.WriteLine($"Knotless: the screenshot could not be written to {options.Screenshot}.");
+                // A write that failed has already been logged with its reason.
+                if (window.LastScreenshotWritten is null)
+                {
+                    stderr.WriteLine($"Knotless: no frame was drawn, so the screenshot was not written to {options.Screenshot}.");
+                }
+
                 return ExitFailure;
             }
 

@@ -11,7 +11,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 {
     public const string WindowTitle = "Knotless";
 
-    /// <summary>Raylib's own messages that reach the console: its warnings and errors.</summary>
+    /// <summary>Raylib's own messages that reach the log (see <see cref="RaylibLog"/>): its warnings and errors.</summary>
     internal const TraceLogLevel RaylibLogLevel = TraceLogLevel.Warning;
 
     private readonly DrawList drawList = new();
@@ -26,6 +26,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public DesktopBackend()
     {
+        RaylibLog.Install();
         if (DisplayCheck.Problem() is { } problem)
         {
             throw new WindowUnavailableException("The window could not be opened: " + problem);
@@ -199,10 +200,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var image = Raylib.LoadImageFromScreen();
         try
         {
-            var written = Raylib.ExportImage(image, path);
+            // Raylib's own complaint becomes the reason in the game's one error line.
+            var written = false;
+            var messages = RaylibLog.Capture(() => written = Raylib.ExportImage(image, path));
             if (!written)
             {
-                Log.Error($"The screenshot could not be written to {path}.");
+                var reason = messages.Count == 0 ? "" : $" ({string.Join("; ", messages)})";
+                Log.Error($"The screenshot could not be written to {path}{reason}.");
             }
 
             return written;

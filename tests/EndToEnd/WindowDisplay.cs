@@ -32,7 +32,7 @@ public sealed class WindowDisplay : IDisposable
         var program = FindOnPath("Xvfb");
         if (program is null)
         {
-            Problem = "DISPLAY is not set and Xvfb is not installed (Debian: apt-get install xvfb libgl1-mesa-dri fonts-dejavu-core " +
+            Problem = "DISPLAY is not set and Xvfb is not installed (Debian: apt-get install xvfb libgl1-mesa-dri fontconfig fonts-dejavu-core " +
                       $"fonts-wqy-microhei xdotool, as .ci/run does). Set {SkipVariable}=1 to skip the window tests on purpose.";
             return;
         }

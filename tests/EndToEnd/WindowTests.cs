@@ -229,6 +229,10 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         var (run, shot) = Shoot(WindowRun.GameDll, "--frames", "5", "--data", Path.Combine(folder, "data"));
         Assert.DoesNotContain("[error]", run.Errors);
 
+        // Raylib's messages come through the game's log, never raw.
+        var raw = (run.Output + "\n" + run.Errors).Split('\n').Where(l => l.StartsWith("INFO:", StringComparison.Ordinal) || l.StartsWith("WARNING:", StringComparison.Ordinal));
+        Assert.Empty(raw);
+
         // Most of the window is background; the scene covers a real part of it.
         var background = shot.At(0.01f, 0.01f);
         var drawn = 0;
@@ -242,6 +246,21 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         }
 
         Assert.InRange(drawn, shot.Width * shot.Height / 16 / 100, shot.Width * shot.Height / 16 / 2);
+    }
+
+    [SkippableFact]
+    public void A_screenshot_that_cannot_be_written_is_one_error_with_raylibs_reason_and_a_failed_exit()
+    {
+        // A folder where the file should go: the folder check passes, the write cannot.
+        var path = Path.Combine(folder, "taken.png");
+        Directory.CreateDirectory(path);
+        var run = WindowRun.Start(WindowRun.ProbeDll, display.Require(), display.SoftwareGl, "--frames", "1", "--screenshot", path);
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var lines = (run.Output + "\n" + run.Errors).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var reports = lines.Where(l => l.Contains("screenshot", StringComparison.OrdinalIgnoreCase) || l.Contains("FILEIO", StringComparison.Ordinal)).ToArray();
+        Assert.True(reports.Length == 1, run.ToString());
+        Assert.StartsWith("[error] The screenshot could not be written to " + path + " (FILEIO", reports[0]);
+        Assert.DoesNotContain(lines, l => l.StartsWith("WARNING:", StringComparison.Ordinal) || l.StartsWith("INFO:", StringComparison.Ordinal));
     }
 
     [SkippableFact]

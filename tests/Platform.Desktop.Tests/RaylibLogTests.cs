@@ -1,0 +1,45 @@
+using Raylib_cs;
+
+namespace Knotless.Platform.Desktop.Tests;
+
+/// <summary>Raylib's messages through the real callback (no window needed to log).</summary>
+public sealed class RaylibLogTests : IDisposable
+{
+    private readonly bool console = Log.ConsoleEnabled;
+
+    public RaylibLogTests()
+    {
+        Log.ConsoleEnabled = false;
+        Log.Clear();
+        RaylibLog.Install();
+        Raylib.SetTraceLogLevel(DesktopBackend.RaylibLogLevel);
+    }
+
+    [Fact]
+    public void Raylib_warnings_and_errors_reach_the_log_formatted_and_its_info_lines_do_not()
+    {
+        Raylib.TraceLog(TraceLogLevel.Info, "TEST: an info line");
+        Raylib.TraceLog(TraceLogLevel.Warning, "TEST: 100%% loaded");
+        Raylib.TraceLog(TraceLogLevel.Error, "TEST: broken");
+
+        Assert.Equal(["Raylib: TEST: 100% loaded"], Log.Warnings);
+        Assert.Equal(["Raylib: TEST: broken"], Log.Errors);
+        Assert.DoesNotContain(Log.Lines, l => l.Text.Contains("info line", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Captured_messages_are_handed_back_instead_of_logged()
+    {
+        var messages = RaylibLog.Capture(() => Raylib.TraceLog(TraceLogLevel.Warning, "FILEIO: [x.png] Failed to open file"));
+        Raylib.TraceLog(TraceLogLevel.Warning, "TEST: after");
+
+        Assert.Equal(["FILEIO: [x.png] Failed to open file"], messages);
+        Assert.Equal(["Raylib: TEST: after"], Log.Warnings);
+    }
+
+    public void Dispose()
+    {
+        Log.Clear();
+        Log.ConsoleEnabled = console;
+    }
+}
