@@ -136,19 +136,53 @@ public sealed class TweenTests : IDisposable
     }
 
     [Fact]
-    public void ATweenStartedByAnotherFrameSystemMovesFromTheNextFrame()
+    public void ATweenStartedByAFrameSystemThatStepsEarlierMovesInTheSameFrame()
     {
         var node = new SceneObject("mover").Node;
         var starter = world.World.GetOrAddSystem<StartsATween>();
         starter.Start = () => Tweens.MoveTo(node, new Vector3(2, 0, 0), 0.2f).SetEase(Ease.Linear);
 
         world.Step();
-        Assert.Equal(0f, node.Position.X);
+        Assert.Equal(1f, node.Position.X, 4);
         Assert.Empty(world.Errors);
         world.Step();
-        Assert.Equal(1f, node.Position.X, 4);
-        world.Step();
         Assert.Equal(2f, node.Position.X);
+    }
+
+    [Fact]
+    public void AFrameSystemMadeDuringAnotherSystemsStepJoinsFromTheNextFrame()
+    {
+        var starter = world.World.GetOrAddSystem<StartsATween>();
+        var steps = 0;
+        starter.Start = () => world.World.GetOrAddSystem<CountsSteps>().OnStep = () => steps++;
+
+        world.Step();
+        Assert.Equal(0, steps);
+        world.Step();
+        Assert.Equal(1, steps);
+    }
+
+    [Fact]
+    public void TheFirstTweenAClickStartsMovesInTheClickFrameLikeEveryLaterOne()
+    {
+        // The click is handled in the UI event system's step; the tween service must already be stepping then.
+        Assert.NotNull(world.World.GetSystem<Tweens>());
+        var canvas = UITestScenes.Canvas();
+        var button = UITestScenes.Button(canvas, "b", Vector2.Zero, new Vector2(200, 100));
+        var node = new SceneObject("mover").Node;
+        button.onClick.AddListener(() => Tweens.MoveTo(node, node.Position + Vector3.UnitX, 0.2f).SetEase(Ease.Linear));
+
+        var moved = new List<float>();
+        for (var click = 0; click < 2; click++)
+        {
+            var before = node.Position.X;
+            world.ClickAt(360, 640);
+            moved.Add(node.Position.X - before);
+            world.Step(2);
+        }
+
+        Assert.Equal(2, moved.Count);
+        Assert.All(moved, m => Assert.Equal(0.5f, m, 4));
     }
 
     [Theory]
@@ -181,6 +215,15 @@ public sealed class TweenTests : IDisposable
             Start?.Invoke();
             Start = null;
         }
+    }
+
+    private sealed class CountsSteps : IFrameSystem
+    {
+        public Action? OnStep { get; set; }
+
+        public int Order => 50;
+
+        public void Step(float deltaTime) => OnStep?.Invoke();
     }
 
     private sealed class PositionProbe : Component

@@ -163,6 +163,12 @@ namespace Knotless.LevelGen
             return Vector2.Distance(x, p + (t * d));
         }
 
-        private static float Round(float v) => (float)Math.Round(v, 2, MidpointRounding.AwayFromZero);
+        // A small negative value rounds to -0, which prints as "-0": a hand edit to 0 would then name
+        // another endpoint and split the point in two.
+        private static float Round(float v)
+        {
+            var r = (float)Math.Round(v, 2, MidpointRounding.AwayFromZero);
+            return r == 0 ? 0f : r;
+        }
     }
 }

@@ -130,9 +130,10 @@ public class Battle : Component
             return;
         }
 
-        if (!pointPrefab.IsAlive() || pointPrefab.GetComponent<Point>() is null)
+        var missing = MissingParts();
+        if (missing is not null || pointPrefab is null)
         {
-            Fail(number, "the board has no point template with a Point component");
+            Fail(number, missing!);
             return;
         }
 
@@ -279,9 +280,9 @@ public class Battle : Component
 
     private void CreateLines()
     {
+        // Checked with the other templates before any point was made.
         if (!lrPrefab.IsAlive())
         {
-            Log.Error("The board has no line template; its lines are not drawn.");
             return;
         }
 
@@ -289,6 +290,33 @@ public class Battle : Component
         {
             lrDic[line] = SceneObject.Clone(lrPrefab);
         }
+    }
+
+    /// <summary>What the board lacks to build and draw a level, or null when everything is set.</summary>
+    private string? MissingParts()
+    {
+        var missing = new List<string>();
+        if (!pointPrefab.IsAlive() || pointPrefab.GetComponent<Point>() is null)
+        {
+            missing.Add("point template with a Point component");
+        }
+
+        if (!lrPrefab.IsAlive())
+        {
+            missing.Add("line template");
+        }
+
+        if (!normalLineMat.IsAlive())
+        {
+            missing.Add("normal line material");
+        }
+
+        if (!intersectLineMat.IsAlive())
+        {
+            missing.Add("crossing line material");
+        }
+
+        return missing.Count == 0 ? null : "the board has no " + string.Join(", no ", missing);
     }
 
     /// <summary>

@@ -28,6 +28,10 @@ public sealed class World
     internal World(IBackend backend)
     {
         Backend = backend;
+
+        // Present from the start: made on first use, it would be made while the click that starts the
+        // first tween is handled, and a system made during another's step only joins the next frame.
+        AddSystem(new Tweens());
     }
 
     public IBackend Backend { get; }

@@ -125,6 +125,29 @@ public sealed class BattlePlayTests : IDisposable
     }
 
     [Fact]
+    public void TheFirstSwapOfARunTakesAsManyFramesAsALaterOne()
+    {
+        var b = Start();
+        var frames = new List<int>();
+        foreach (var (i, j) in new[] { (0, 3), (1, 2), (0, 3) })
+        {
+            Tap(b.points[i]);
+            Tap(b.points[j]);
+            var count = 0;
+            while (b.moving)
+            {
+                w.Step();
+                count++;
+            }
+
+            frames.Add(count);
+        }
+
+        Assert.Equal(frames[1], frames[0]);
+        Assert.Equal(frames[1], frames[2]);
+    }
+
+    [Fact]
     public void WhilePointsMoveTheLinesFollowAndTapsAreIgnored()
     {
         var b = Start();

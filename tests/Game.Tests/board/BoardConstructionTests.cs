@@ -61,7 +61,12 @@ public sealed class BoardConstructionTests : IDisposable
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            var b = Build("""{"points":[[{"x":0.5,"y":1.25},{"x":5,"y":12.5}],[{"x":0.50000001,"y":1.25},{"x":0.5,"y":125}]]}""");
+            // Two floats that differ only past seven significant digits, printed with a decimal comma.
+            Assert.NotEqual(0.1f, 0.10000001f);
+            Assert.Equal("0,1_1,25", Battle.EndpointKey(0.1f, 1.25f, CultureInfo.CurrentCulture));
+            Assert.Equal("0,1_1,25", Battle.EndpointKey(0.10000001f, 1.25f, CultureInfo.CurrentCulture));
+
+            var b = Build("""{"points":[[{"x":0.1,"y":1.25},{"x":5,"y":12.5}],[{"x":0.10000001,"y":1.25},{"x":0.5,"y":125}]]}""");
             Assert.Equal(3, b.points.Count);
             Assert.Same(b.lines[0].lstart, b.lines[1].lstart);
         }
@@ -124,6 +129,23 @@ public sealed class BoardConstructionTests : IDisposable
         Assert.NotEqual(first, other);
     }
 
+    [Fact]
+    public void LevelOneStartsFromItsKnownArrangementWithSeed123()
+    {
+        LevelBundles.OpenShipped();
+        w.LoadScene("BattleScene");
+        w.Step();
+
+        // The file's endpoints in order: (1.49, 0.17), (1.93, -0.9), (0.25, -1.73), (1.37, 2.68),
+        // (-1.68, 2.66), (-2.16, 1.59), (-2.21, -0.26); the first two stay, the other five move.
+        Vector3[] expected =
+        [
+            new(1.49f, 0.17f, 0), new(1.93f, -0.9f, 0), new(-2.21f, -0.26f, 0), new(0.25f, -1.73f, 0),
+            new(1.37f, 2.68f, 0), new(-1.68f, 2.66f, 0), new(-2.16f, 1.59f, 0),
+        ];
+        Assert.Equal(expected, FindBattle().points.Select(p => p.Node.Position));
+    }
+
     [Theory]
     [InlineData(null, "could not be loaded")]
     [InlineData("not json at all", "not a level file")]
@@ -157,6 +179,52 @@ public sealed class BoardConstructionTests : IDisposable
         // Started straight in the battle (a designer's run): the error stands where the timer would.
         Assert.Equal(ours, b.timeTxt!.text);
         Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
+    }
+
+    [Theory]
+    [InlineData(nameof(Battle.pointPrefab), "no point template")]
+    [InlineData(nameof(Battle.lrPrefab), "no line template")]
+    [InlineData(nameof(Battle.normalLineMat), "no normal line material")]
+    [InlineData(nameof(Battle.intersectLineMat), "no crossing line material")]
+    public void AMissingTemplateOrMaterialBuildsNothingAndSendsThePlayerBack(string field, string reason)
+    {
+        LevelBundles.OpenShipped();
+        w.LoadScene("Placeholder");
+        w.Step();
+        Battle? board = null;
+        w.World.SceneLoaded += name =>
+        {
+            if (name != "BattleScene")
+            {
+                return;
+            }
+
+            board = FindBattle();
+            switch (field)
+            {
+                case nameof(Battle.pointPrefab): board.pointPrefab = null; break;
+                case nameof(Battle.lrPrefab): board.lrPrefab = null; break;
+                case nameof(Battle.normalLineMat): board.normalLineMat = null; break;
+                default: board.intersectLineMat = null; break;
+            }
+        };
+        SceneLoader.Load("BattleScene");
+        w.Step();
+
+        // The board's start ran in the frame that loaded it; the way back is taken at the next frame's end.
+        Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
+        var error = Assert.Single(w.Errors);
+        Assert.StartsWith("Level 1 cannot be played: ", error);
+        Assert.Contains(reason, error);
+        Assert.Empty(board!.points);
+        Assert.Empty(board.lines);
+        Assert.Empty(board.lrDic);
+        Assert.Empty(board.Node.Children);
+        Assert.DoesNotContain(SceneObject.RootObjects, o => o.GetComponent<LineRenderer>() is not null);
+
+        w.Step(2);
+        Assert.Equal("Placeholder", SceneLoader.CurrentSceneName);
+        Assert.Single(w.Errors);
     }
 
     [Fact]

@@ -162,10 +162,69 @@ public sealed class ShuffleTests
             Assert.Equal(expected, keys);
         }
 
-        // Past the depth limit the heap sort takes over; a comparison that always splits off one item gets there.
         var many = Enumerable.Range(0, 3000).Reverse().ToArray();
         IntroSort.Sort(many, (a, b) => a.CompareTo(b));
         Assert.Equal(Enumerable.Range(0, 3000), many);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(3000)]
+    [InlineData(3001)]
+    public void PastTheDepthLimitOurHeapSortAsksAndLeavesWhatTheRuntimesDoes(int n)
+    {
+        // Rising then falling: median-of-three keeps splitting off a few items, so ranges of this input
+        // run out of depth and go to the heap sort (measured: 3 ranges for 500 items, 27 for 3000).
+        // Each key appears twice, so the ids also pin how the unstable sorts order equal keys.
+        var pipe = Enumerable.Range(0, n).Select(i => (Key: i < n / 2 ? i : n - 1 - i, Id: i)).ToList();
+        var theirAsks = new List<(int, int)>();
+        var theirs = pipe.ToList();
+        theirs.Sort((a, b) =>
+        {
+            theirAsks.Add((a.Id, b.Id));
+            return a.Key.CompareTo(b.Key);
+        });
+
+        var ourAsks = new List<(int, int)>();
+        var ours = pipe.ToArray();
+        IntroSort.Sort<(int Key, int Id)>(ours, (a, b) =>
+        {
+            ourAsks.Add((a.Id, b.Id));
+            return a.Key.CompareTo(b.Key);
+        });
+
+        Assert.Equal(theirs, ours);
+        Assert.Equal(theirAsks, ourAsks);
+    }
+
+    [Fact]
+    public void ShuffleIsTheRuntimesListSortWithTheCoinComparisonWheneverThatFinishes()
+    {
+        var compared = 0;
+        foreach (var n in Enumerable.Range(0, 121).Concat([300, 1000]))
+        {
+            var positions = Enumerable.Range(0, n).Select(i => new Vector3(i, -i, 0)).ToList();
+            foreach (var seed in Enumerable.Range(0, 40).Append(123).Append(-5))
+            {
+                var theirs = positions.ToList();
+                var rng = new Random(seed);
+                try
+                {
+                    theirs.Sort((_, _) => rng.Next(-1, 1));
+                }
+                catch (Exception ex) when (ex is InvalidOperationException or ArgumentException)
+                {
+                    continue;
+                }
+
+                var ours = positions.ToList();
+                Battle.Shuffle(ours, seed);
+                Assert.Equal(theirs, ours);
+                compared++;
+            }
+        }
+
+        Assert.True(compared > 4000);
     }
 
     [Fact]
