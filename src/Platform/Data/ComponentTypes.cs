@@ -5,13 +5,34 @@ namespace Knotless.Platform;
 /// <summary>Finds component classes by the names scene files use: the full name, or the class name when it is unique.</summary>
 public static class ComponentTypes
 {
-    private static readonly object Gate = new();
-    private static Dictionary<string, Type?>? byName;
+    private static readonly ClassIndex Index = new(typeof(Component));
+
+    public static Type? Resolve(string name) => Index.Resolve(name);
+
+    /// <summary>Forgets the scan so newly loaded assemblies are seen.</summary>
+    public static void Refresh() => Index.Refresh();
+}
+
+/// <summary>
+/// The concrete classes derived from one base class in the loaded assemblies (and, on a miss, in the
+/// assemblies they reference), by full name or by class name when that is unique.
+/// </summary>
+internal sealed class ClassIndex(Type baseType)
+{
+    private static readonly object LoadGate = new();
     private static bool loadedReferences;
 
-    public static Type? Resolve(string name)
+    private readonly object gate = new();
+    private Dictionary<string, Type?>? byName;
+
+    public Type? Resolve(string name)
     {
-        lock (Gate)
+        if (string.IsNullOrEmpty(name))
+        {
+            return null;
+        }
+
+        lock (gate)
         {
             byName ??= Scan();
             if (byName.TryGetValue(name, out var t))
@@ -19,10 +40,8 @@ public static class ComponentTypes
                 return t;
             }
 
-            if (!loadedReferences)
+            if (LoadReferencedAssembliesOnce())
             {
-                loadedReferences = true;
-                LoadReferencedAssemblies();
                 byName = Scan();
                 return byName.GetValueOrDefault(name);
             }
@@ -31,18 +50,18 @@ public static class ComponentTypes
         }
     }
 
-    /// <summary>Forgets the scan so newly loaded assemblies are seen.</summary>
-    public static void Refresh()
+    public void Refresh()
     {
-        lock (Gate)
+        lock (gate)
         {
             byName = null;
         }
     }
 
-    private static Dictionary<string, Type?> Scan()
+    private Dictionary<string, Type?> Scan()
     {
         var map = new Dictionary<string, Type?>(StringComparer.Ordinal);
+        var shortNames = new Dictionary<string, Type?>(StringComparer.Ordinal);
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (asm.IsDynamic)
@@ -62,23 +81,39 @@ public static class ComponentTypes
 
             foreach (var t in types)
             {
-                if (t.IsAbstract || !typeof(Component).IsAssignableFrom(t) || t.IsGenericTypeDefinition)
+                if (t.IsAbstract || t.IsGenericTypeDefinition || !baseType.IsAssignableFrom(t))
                 {
                     continue;
                 }
 
                 map[t.FullName!] = t;
 
-                // A short name shared by two classes must be written in full.
-                map[t.Name] = map.TryGetValue(t.Name, out var existing) && existing != t && existing?.FullName != t.Name ? null : t;
+                // A class name shared by two classes must be written in full.
+                shortNames[t.Name] = shortNames.TryGetValue(t.Name, out var other) && other != t ? null : t;
             }
+        }
+
+        foreach (var (name, type) in shortNames)
+        {
+            map.TryAdd(name, type);
         }
 
         return map;
     }
 
-    private static void LoadReferencedAssemblies()
+    /// <summary>True the first time: then the referenced assemblies have just been loaded and a new scan may find more.</summary>
+    private static bool LoadReferencedAssembliesOnce()
     {
+        lock (LoadGate)
+        {
+            if (loadedReferences)
+            {
+                return false;
+            }
+
+            loadedReferences = true;
+        }
+
         var seen = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.Ordinal);
         var queue = new Queue<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
         while (queue.Count > 0)
@@ -97,9 +132,11 @@ public static class ComponentTypes
                 }
                 catch (Exception)
                 {
-                    // An optional reference that is not shipped cannot hold our components.
+                    // An optional reference that is not shipped cannot hold our classes.
                 }
             }
         }
+
+        return true;
     }
 }
