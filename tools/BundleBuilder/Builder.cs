@@ -41,11 +41,11 @@ public static class Builder
 
         var written = new List<string>();
         var dependencies = new Dictionary<string, string[]>(StringComparer.Ordinal);
-        foreach (var spec in layout.Bundles)
+        foreach (var bundle in layout.Bundles)
         {
-            var file = Path.Combine(outputDir, spec.Name);
-            BundleFile.Write(file, Collect(assetsRoot, spec.Folder, spec.Pattern));
-            dependencies[spec.Name] = [.. spec.Dependencies];
+            var file = Path.Combine(outputDir, bundle.Name);
+            BundleFile.Write(file, Collect(assetsRoot, bundle.Folder, bundle.Pattern));
+            dependencies[bundle.Name] = [.. bundle.Dependencies];
             written.Add(file);
         }
 

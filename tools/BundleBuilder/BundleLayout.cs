@@ -3,7 +3,7 @@ using System.Text.Json;
 namespace Knotless.BundleBuilder;
 
 /// <summary>One bundle to build: its name, the folder of assets/ it packs, and the bundles it needs.</summary>
-public sealed record BundleSpec(string Name, string Folder, string Pattern, IReadOnlyList<string> Dependencies);
+public sealed record BundleDefinition(string Name, string Folder, string Pattern, IReadOnlyList<string> Dependencies);
 
 /// <summary>
 /// The list of bundles, read from assets/bundles.json:
@@ -13,12 +13,12 @@ public sealed class BundleLayout
 {
     public const string FileName = "bundles.json";
 
-    public BundleLayout(IReadOnlyList<BundleSpec> bundles)
+    public BundleLayout(IReadOnlyList<BundleDefinition> bundles)
     {
         Bundles = bundles;
     }
 
-    public IReadOnlyList<BundleSpec> Bundles { get; }
+    public IReadOnlyList<BundleDefinition> Bundles { get; }
 
     /// <exception cref="BuildException">The file is missing or malformed, or names a folder outside assets/.</exception>
     public static BundleLayout Load(string path)
@@ -46,7 +46,7 @@ public sealed class BundleLayout
             throw new BuildException($"{where}: expected {{\"bundles\": [ … ]}}");
         }
 
-        var specs = new List<BundleSpec>();
+        var bundles = new List<BundleDefinition>();
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         foreach (var b in list.EnumerateArray())
         {
@@ -94,10 +94,10 @@ public sealed class BundleLayout
                 }
             }
 
-            specs.Add(new BundleSpec(name, folder, pattern, deps));
+            bundles.Add(new BundleDefinition(name, folder, pattern, deps));
         }
 
-        foreach (var s in specs)
+        foreach (var s in bundles)
         {
             foreach (var dep in s.Dependencies)
             {
@@ -108,7 +108,7 @@ public sealed class BundleLayout
             }
         }
 
-        return new BundleLayout(specs);
+        return new BundleLayout(bundles);
     }
 
     private static string? Text(JsonElement obj, string key, string where)
