@@ -230,8 +230,8 @@ internal sealed class DrawListRenderer(FontSet fonts, TextureCache textures)
         var total = lines.Count * lineHeight;
         var top = c.Align switch
         {
-            TextAlign.UpperLeft or TextAlign.UpperCenter or TextAlign.UpperRight => rect.Y,
-            TextAlign.LowerLeft or TextAlign.LowerCenter or TextAlign.LowerRight => rect.Y + rect.Height - total,
+            Alignment.UpperLeft or Alignment.UpperCenter or Alignment.UpperRight => rect.Y,
+            Alignment.LowerLeft or Alignment.LowerCenter or Alignment.LowerRight => rect.Y + rect.Height - total,
             _ => rect.Y + ((rect.Height - total) / 2),
         };
         var colour = ToRl(c.ColorA);
@@ -241,8 +241,8 @@ internal sealed class DrawListRenderer(FontSet fonts, TextureCache textures)
         {
             var x = c.Align switch
             {
-                TextAlign.UpperLeft or TextAlign.MiddleLeft or TextAlign.LowerLeft => rect.X,
-                TextAlign.UpperRight or TextAlign.MiddleRight or TextAlign.LowerRight => rect.X + rect.Width - line.Width,
+                Alignment.UpperLeft or Alignment.MiddleLeft or Alignment.LowerLeft => rect.X,
+                Alignment.UpperRight or Alignment.MiddleRight or Alignment.LowerRight => rect.X + rect.Width - line.Width,
                 _ => rect.X + ((rect.Width - line.Width) / 2),
             };
             for (var i = line.Start; i < line.End;)

@@ -134,10 +134,10 @@ public static class TestPicture
 
         var b = Button;
         list.Shape(ShapeKind.RoundedRectangle, P(b.X0, b.Y0), P(b.X1, b.Y1), ButtonFill, Color.White, 3, radius: 0.02f * h);
-        list.Text(ButtonText, P(b.X0, b.Y0), P(b.X1, b.Y1), 0.04f * h, Color.White, TextAlign.MiddleCenter, wrap: false);
+        list.Text(ButtonText, P(b.X0, b.Y0), P(b.X1, b.Y1), 0.04f * h, Color.White, Alignment.MiddleCenter, wrap: false);
 
         var l = Label;
-        list.Text(LabelText, P(l.X0, l.Y0), P(l.X1, l.Y1), 0.035f * h, LabelColor, TextAlign.UpperLeft, wrap: true);
+        list.Text(LabelText, P(l.X0, l.Y0), P(l.X1, l.Y1), 0.035f * h, LabelColor, Alignment.UpperLeft, wrap: true);
 
         var i = Image;
         list.Texture(ImagePath, P(i.X0, i.Y0), P(i.X1, i.Y1), Color.White);
@@ -158,8 +158,8 @@ public static class TestPicture
         var boxMin = new Vector2(MathF.Round(box.X0 * w), MathF.Round(box.Y0 * h));
         var boxMax = new Vector2(MathF.Round(box.X1 * w), MathF.Round(box.Y1 * h));
         var shift = new Vector2(ChineseShift((int)w), 0);
-        list.Text(ChineseA, boxMin, boxMax, 0.05f * h, LabelColor, TextAlign.MiddleCenter, wrap: false);
-        list.Text(ChineseB, boxMin + shift, boxMax + shift, 0.05f * h, LabelColor, TextAlign.MiddleCenter, wrap: false);
+        list.Text(ChineseA, boxMin, boxMax, 0.05f * h, LabelColor, Alignment.MiddleCenter, wrap: false);
+        list.Text(ChineseB, boxMin + shift, boxMax + shift, 0.05f * h, LabelColor, Alignment.MiddleCenter, wrap: false);
 
         var fr = Frame;
         list.Shape(ShapeKind.RoundedRectangle, P(fr.X0, fr.Y0), P(fr.X1, fr.Y1), FrameFill, FrameLine, FrameLineWidth, radius: FrameRadius);

@@ -52,17 +52,7 @@ public sealed class FrameLoopTests : IDisposable
     {
         var count = 0;
         var host = new SceneObject("host").AddComponent<Recorder>();
-
-        IEnumerator Forever()
-        {
-            while (true)
-            {
-                count++;
-                yield return null;
-            }
-        }
-
-        host.StartRoutine(Forever());
+        host.StartRoutine(CountEveryFrame(() => count++));
         world.Step(2);
         host.Owner.SetActive(false);
         world.Step(2);
@@ -197,17 +187,7 @@ public sealed class FrameLoopTests : IDisposable
     {
         var count = 0;
         var host = new SceneObject("host").AddComponent<Recorder>();
-
-        IEnumerator Forever()
-        {
-            while (true)
-            {
-                count++;
-                yield return null;
-            }
-        }
-
-        host.StartRoutine(Forever());
+        host.StartRoutine(CountEveryFrame(() => count++));
         SceneObject.Destroy(host.Owner);
         world.Step(3);
         Assert.Equal(2, count);
@@ -268,6 +248,15 @@ public sealed class FrameLoopTests : IDisposable
         {
             Journal?.Add("system");
             OnStep?.Invoke();
+        }
+    }
+
+    private static IEnumerator CountEveryFrame(Action tick)
+    {
+        while (true)
+        {
+            tick();
+            yield return null;
         }
     }
 

@@ -31,8 +31,6 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
         return true;
     }
 
-    public Color WithAlpha(float a) => this with { A = a };
-
     /// <summary>Component-wise product: a tint applied to a colour.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 

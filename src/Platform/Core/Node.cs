@@ -176,19 +176,6 @@ public class Node
         return null;
     }
 
-    public bool IsChildOf(Node other)
-    {
-        for (var p = Parent; p is not null; p = p.Parent)
-        {
-            if (p == other)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     protected virtual void OnParentChanged()
     {
     }

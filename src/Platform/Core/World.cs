@@ -167,8 +167,6 @@ public sealed class World
     /// <summary>Replaces the running scene with the named one at the end of this frame.</summary>
     public void LoadScene(string name) => pendingScene = name;
 
-    internal bool HasPendingScene => pendingScene is not null;
-
     private void RunStarts()
     {
         while (startQueue.Count > 0)

@@ -172,8 +172,6 @@ public class EditorEvent
 
     private readonly List<Action> listeners = [];
 
-    public int CodeListenerCount => listeners.Count;
-
     public void AddListener(Action listener) => listeners.Add(listener);
 
     public void RemoveListener(Action listener) => listeners.Remove(listener);
@@ -201,8 +199,6 @@ public class EditorEvent<T>
     public List<EventBinding> bindings = [];
 
     private readonly List<Action<T>> listeners = [];
-
-    public int CodeListenerCount => listeners.Count;
 
     public void AddListener(Action<T> listener) => listeners.Add(listener);
 

@@ -30,7 +30,8 @@ public enum ShapeKind
     Circle,
 }
 
-public enum TextAlign
+/// <summary>A place in a 3×3 grid: where text sits in its rectangle, where a layout group puts its children.</summary>
+public enum Alignment
 {
     UpperLeft,
     UpperCenter,
@@ -67,7 +68,7 @@ public struct DrawCommand
 
     public string? Text;
     public float FontSize;
-    public TextAlign Align;
+    public Alignment Align;
     public bool Wrap;
     public string? TexturePath;
 }
@@ -98,7 +99,7 @@ public sealed class DrawList
             Rotation = rotation,
         });
 
-    public void Text(string text, Vector2 min, Vector2 max, float fontSize, Color color, TextAlign align, bool wrap) =>
+    public void Text(string text, Vector2 min, Vector2 max, float fontSize, Color color, Alignment align, bool wrap) =>
         Commands.Add(new DrawCommand { Kind = DrawKind.Text, Text = text, Min = min, Max = max, FontSize = fontSize, ColorA = color, Align = align, Wrap = wrap });
 
     public void Texture(string path, Vector2 min, Vector2 max, Color tint, float rotation = 0) =>

@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Knotless.Platform;
 
-/// <summary>Where a layout group puts its children inside the space left by the padding.</summary>
-public enum Alignment
-{
-    UpperLeft,
-    UpperCenter,
-    UpperRight,
-    MiddleLeft,
-    MiddleCenter,
-    MiddleRight,
-    LowerLeft,
-    LowerCenter,
-    LowerRight,
-}
-
 /// <summary>Space kept free inside a layout group's rect, in canvas units.</summary>
 public sealed class Padding
 {

@@ -10,7 +10,7 @@ public sealed class TextLabel : Graphic
 
     public float fontSize = 32f;
 
-    public TextAlign alignment = TextAlign.MiddleCenter;
+    public Alignment alignment = Alignment.MiddleCenter;
 
     /// <summary>Breaks lines at the rect's width.</summary>
     public bool wrap = true;
