@@ -85,7 +85,7 @@ public static class LevelGenerator
         // kept while the worsening stays under a falling random threshold: no exponential, whose last bits
         // may differ between machines.
         var touched = new List<int>(16);
-        var steps = 400 * n;
+        var steps = 150 * n;
         for (var step = 0; step < steps; step++)
         {
             var threshold = (1f - ((float)step / steps)) * random.NextFloat();
@@ -159,16 +159,24 @@ public static class LevelGenerator
         return sum;
     }
 
-    /// <summary>Neighbouring points matched in pairs, nearest first; points left over stand alone, after the pairs.</summary>
+    /// <summary>
+    /// Neighbouring points matched in pairs, nearest first; points left without a close partner stand alone,
+    /// after the pairs, where any earlier neighbour can introduce them.
+    /// </summary>
     private static List<int[]> Pairs(List<Vector2> placed, SeededRandom random)
     {
         var n = placed.Count;
         var close = new List<(int A, int B, float Length)>();
+        var reach = 2 * ShapePlacer.Spacing(n);
         for (var a = 0; a < n; a++)
         {
             for (var b = a + 1; b < n; b++)
             {
-                close.Add((a, b, Vector2.Distance(placed[a], placed[b]) * (1 + (0.3f * random.NextFloat()))));
+                var length = Vector2.Distance(placed[a], placed[b]);
+                if (length <= reach)
+                {
+                    close.Add((a, b, length * (1 + (0.3f * random.NextFloat()))));
+                }
             }
         }
 
@@ -197,7 +205,7 @@ public static class LevelGenerator
 
     private static Level? Join(Vector2[] home, int[] start, LevelRecipe recipe)
     {
-        var wanted = (int)MathF.Round(home.Length * recipe.Density);
+        var wantedLines = (int)MathF.Round(home.Length * recipe.Density);
         var n = home.Length;
         var at = new Vector2[n];
         for (var i = 0; i < n; i++)
@@ -220,20 +228,35 @@ public static class LevelGenerator
         }
 
         candidates.Sort((x, y) => x.Length != y.Length ? x.Length.CompareTo(y.Length) : x.A != y.A ? x.A.CompareTo(y.A) : x.B.CompareTo(y.B));
+        // First the line within each named pair, which introduces the pair in the file; then two lines for
+        // every point where it can; then the shortest lines left fill up the drawing. Shortest first alone
+        // would spend the lines on a few crowded corners.
         var degree = new int[n];
         var kept = new List<(int A, int B)>();
-        foreach (var (a, b, _) in candidates)
+        var taken = new bool[candidates.Count];
+        for (var pass = 0; pass < 3; pass++)
         {
-            if (kept.Count == wanted)
+            for (var c = 0; c < candidates.Count && kept.Count < wantedLines; c++)
             {
-                break;
-            }
+                var (a, b, _) = candidates[c];
+                var fitsPass = pass switch
+                {
+                    0 => a % 2 == 0 && b == a + 1,
+                    1 => degree[a] < 2 || degree[b] < 2,
+                    _ => true,
+                };
+                if (!fitsPass || taken[c] || degree[a] >= MaxDegree || degree[b] >= MaxDegree)
+                {
+                    continue;
+                }
 
-            if (degree[a] < MaxDegree && degree[b] < MaxDegree && Fits(home, at, kept, a, b, recipe.StartClearance))
-            {
-                kept.Add((a, b));
-                degree[a]++;
-                degree[b]++;
+                if (Fits(home, at, kept, a, b, recipe.StartClearance))
+                {
+                    taken[c] = true;
+                    kept.Add((a, b));
+                    degree[a]++;
+                    degree[b]++;
+                }
             }
         }
 
@@ -335,7 +358,7 @@ public static class LevelGenerator
         var starts = segments.Select(s => at[s.A]).ToArray();
         var ends = segments.Select(s => at[s.B]).ToArray();
         var crossing = new bool[segments.Count];
-        Battle.MarkCrossings(starts, ends, crossing);
+        BoardGeometry.MarkCrossings(starts, ends, crossing);
         return crossing.Count(c => c);
     }
 

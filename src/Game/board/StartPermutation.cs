@@ -17,7 +17,7 @@ public static class StartPermutation
             slots.Add(new Vector3(i, 0, 0));
         }
 
-        Battle.Shuffle(slots, seed);
+        BoardGeometry.Shuffle(slots, seed);
         var result = new int[pointCount];
         for (var i = 0; i < pointCount; i++)
         {

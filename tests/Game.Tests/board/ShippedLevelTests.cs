@@ -25,7 +25,7 @@ public sealed class ShippedLevelTests
     [MemberData(nameof(Numbers))]
     public void EachLevelIsAPlanarDrawingThatTheBoardAcceptsAndThatStartsTangled(int n)
     {
-        var layout = Battle.ReadLevel(Text(n), CultureInfo.InvariantCulture, out var error);
+        var layout = LevelLayout.Read(Text(n), CultureInfo.InvariantCulture, out var error);
         Assert.Null(error);
         Assert.Equal(0, layout!.SkippedSegments);
         Assert.Equal(0, layout.CountCrossingLines(layout.Endpoints));
