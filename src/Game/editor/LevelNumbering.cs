@@ -43,6 +43,7 @@ public static class LevelNumbering
         }
 
         var shown = string.Join(", ", missing.Take(5)) + (missing.Count > 5 ? ", …" : "");
-        return $" Levels {shown} are missing: the game plays levels 1 to {last} in order and cannot reach level {saved} past a gap.";
+        var gap = missing.Count == 1 ? $"Level {shown} is missing" : $"Levels {shown} are missing";
+        return $" {gap}: the game plays levels 1 to {last} in order and cannot reach level {saved} past a gap.";
     }
 }

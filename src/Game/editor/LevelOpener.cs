@@ -35,8 +35,6 @@ public sealed class LevelOpener : Component
             return false;
         }
 
-        // The number in the field counts even when its edit has not ended yet.
-        editor.EditLvCountEnd();
         var number = editor.lvIndex;
         if (editor.HasDrawing && (Time.SinceStartPrecise > confirmUntil || confirmLevel != number))
         {

@@ -105,7 +105,7 @@ public sealed class ShapeSettings : Component
         Set(pointsField, editor.newCp.avg.ToString(CultureInfo.InvariantCulture));
         if (diamondLabel.IsAlive())
         {
-            diamondLabel.text = editor.newRp.obq ? "Diamond: on" : "Diamond: off";
+            diamondLabel.text = editor.newRp.obq ? "Diamond" : "Upright";
         }
 
         static void Set(InputField? field, string text)
