@@ -59,7 +59,7 @@ public sealed class LevelOpener : Component
             return false;
         }
 
-        var layout = Battle.ReadLevel(text, CultureInfo.InvariantCulture, out var error);
+        var layout = LevelLayout.Read(text, CultureInfo.InvariantCulture, out var error);
         if (layout is null)
         {
             var message = $"Level {number} cannot be opened: {error}.";

@@ -57,12 +57,12 @@ public static class SavedDrawingCheck
         }
 
         var crossing = new bool[segments.Count];
-        Battle.MarkCrossings(starts, ends, crossing);
+        BoardGeometry.MarkCrossings(starts, ends, crossing);
         var crossingLines = Enumerable.Range(0, segments.Count).Where(i => crossing[i]).ToArray();
         return crossingLines.Length > 0
             ? new("with coordinates rounded to two decimals these lines cross; move their points further apart", crossingLines)
             : null;
     }
 
-    private static string Key(PointVector p) => Battle.EndpointKey(p.x, p.y, CultureInfo.InvariantCulture);
+    private static string Key(PointVector p) => BoardGeometry.EndpointKey(p.x, p.y, CultureInfo.InvariantCulture);
 }
