@@ -158,6 +158,47 @@ public sealed class World
         Backend.Render(this);
     }
 
+    /// <summary>Counts what the world holds now.</summary>
+    public WorldCensus Census()
+    {
+        var objects = 0;
+        var components = 0;
+        var keptObjects = 0;
+        var keptComponents = 0;
+        foreach (var root in roots)
+        {
+            var (o, c) = (objects, components);
+            Count(root);
+            if (root.KeptAcrossScenes)
+            {
+                keptObjects += objects - o;
+                keptComponents += components - c;
+            }
+        }
+
+        var stepping = 0;
+        foreach (var c in steppers)
+        {
+            if (c is not null)
+            {
+                stepping++;
+            }
+        }
+
+        return new WorldCensus(objects, components, keptObjects, keptComponents, stepping, routines.Count(r => !r.IsDone), calls.Count(c => !c.Cancelled),
+            GetSystem<Tweens>()?.Count ?? 0, ContentLibrary.Current.CachedCount, AssetBundle.OpenCount);
+
+        void Count(SceneObject o)
+        {
+            objects++;
+            components += o.Components.Count;
+            foreach (var child in o.Node.Children)
+            {
+                Count(child.Owner);
+            }
+        }
+    }
+
     private void AddSystem(IFrameSystem system)
     {
         systems.Add(system);
