@@ -16,13 +16,17 @@ public sealed class Material : EngineObject
 
     public Color color;
 
+    /// <summary>Lines in this material are dashed: dashes and gaps this long (world units); 0 draws them solid.</summary>
+    public float dashLength;
+
     internal static Material Load(AssetSource source)
     {
         using var doc = AssetJson.Parse(source);
         var root = doc.RootElement;
-        AssetJson.ExpectKeys(source, root, "color");
+        AssetJson.ExpectKeys(source, root, "color", "dash");
         var color = root.TryGetProperty("color", out var c) ? AssetJson.ReadColor(source, c, "color") : Color.White;
-        return new Material(source.Name, color);
+        var dash = root.TryGetProperty("dash", out var d) && d.ValueKind == JsonValueKind.Number ? d.GetSingle() : 0f;
+        return new Material(source.Name, color) { dashLength = float.IsFinite(dash) && dash > 0 ? dash : 0f };
     }
 }
 
