@@ -47,10 +47,10 @@ public sealed class ShowcaseControl : Component
     {
         // Rebuilt only when something it names has changed, so a steady frame allocates nothing.
         var key = StatusKey();
-        if (key != lastKey && status is not null)
+        if (key != lastKey && status is not null && Current is { } list)
         {
             lastKey = key;
-            status.text = Summary();
+            status.text = string.Create(CultureInfo.InvariantCulture, $"{CountRows(list.Node)} rows alive, showing {key.Low}–{key.High} of {list.GetBlankItemsCount():N0}");
         }
     }
 
