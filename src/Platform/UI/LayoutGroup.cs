@@ -14,6 +14,10 @@ public abstract class LayoutGroup : Component
 
     public Alignment childAlignment = Alignment.UpperLeft;
 
+    // The group's own rect, measured once per pass: every child's size depends on it, and a long list
+    // would otherwise walk up the hierarchy once per child.
+    private Rect groupRect;
+
     /// <summary>Lays the children out now.</summary>
     public void Arrange()
     {
@@ -24,6 +28,7 @@ public abstract class LayoutGroup : Component
 
         var children = CollectChildren(self);
         var rect = self.LocalRect;
+        groupRect = rect;
         var available = new Vector2(
             MathF.Max(0, rect.Width - padding.left - padding.right),
             MathF.Max(0, rect.Height - padding.top - padding.bottom));
@@ -42,6 +47,7 @@ public abstract class LayoutGroup : Component
             }
 
             var children = CollectChildren(self);
+            groupRect = self.LocalRect;
             var content = ContentSize(children);
             children.Clear();
             return content + new Vector2(padding.left + padding.right, padding.top + padding.bottom);
@@ -57,6 +63,9 @@ public abstract class LayoutGroup : Component
 
     /// <summary>0, 0.5 or 1 down from the top, for the alignment's row.</summary>
     protected float AlignY => (int)childAlignment / 3 * 0.5f;
+
+    /// <summary>A child's size in the group's rect as it stands for this pass.</summary>
+    protected Vector2 SizeOf(UIRect child) => child.SizeWithin(groupRect);
 
     /// <summary>Places a child by its top-left corner, measured from the group's top-left corner inside the padding.</summary>
     protected void Place(UIRect child, float x, float y, float width, float height)

@@ -33,7 +33,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         var total = spacing * (n - 1);
         for (var i = 0; i < n; i++)
         {
-            total += controlMain ? share : Axis(children[i].Size, main);
+            total += controlMain ? share : Axis(SizeOf(children[i]), main);
         }
 
         var alignMain = Vertical ? AlignY : AlignX;
@@ -42,7 +42,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         for (var i = 0; i < n; i++)
         {
             var child = children[i];
-            var size = child.Size;
+            var size = SizeOf(child);
             var m = controlMain ? share : Axis(size, main);
             var c = controlCross ? availCross : Axis(size, 1 - main);
             var across = (availCross - c) * alignCross;
@@ -65,7 +65,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         float sum = 0, max = 0;
         for (var i = 0; i < children.Count; i++)
         {
-            var s = children[i].Size;
+            var s = SizeOf(children[i]);
             sum += Axis(s, main);
             max = MathF.Max(max, Axis(s, 1 - main));
         }
