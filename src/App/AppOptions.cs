@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knotless.Platform;
 
 namespace Knotless.App;
 
@@ -15,6 +16,7 @@ public sealed record AppOptions
           --screenshot FILE   write the last frame as a PNG image to FILE before quitting
           --data DIR          keep saved progress in DIR instead of the user's data folder
           --headless          run without a window; frames advance at the target frame rate's fixed step
+          --ad-faults LIST    troubles for the simulated ad network: offline, fail=RATE (0 to 1), latency=SECONDS
           --help              show this text
         """;
 
@@ -33,6 +35,9 @@ public sealed record AppOptions
     public string? DataFolder { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>Troubles the simulated ad network is to have, or null for none.</summary>
+    public AdFaults? AdFaults { get; init; }
 
     public bool Help { get; init; }
 
@@ -88,6 +93,7 @@ public sealed record AppOptions
                 case "--frames":
                 case "--screenshot":
                 case "--data":
+                case "--ad-faults":
                     var value = inlineValue;
                     if (value is null)
                     {
@@ -179,6 +185,16 @@ public sealed record AppOptions
                 }
 
                 return options with { Screenshot = value };
+
+            case "--ad-faults":
+                var faults = AdFaults.Parse(value, out var faultError);
+                if (faults is null)
+                {
+                    error = "--ad-faults: " + faultError + ".";
+                    return options;
+                }
+
+                return options with { AdFaults = faults };
 
             default:
                 if (value.Trim().Length == 0)

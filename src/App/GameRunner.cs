@@ -77,6 +77,11 @@ public static class GameRunner
             }
         }
 
+        if (options.AdFaults is { } faults)
+        {
+            SimulatedAdNetwork.Faults = faults;
+        }
+
         interrupted = false;
         Console.CancelKeyPress += OnCancel;
         try

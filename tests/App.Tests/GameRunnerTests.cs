@@ -30,6 +30,21 @@ public sealed class GameRunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_faults_option_switches_the_simulated_network_for_the_run()
+    {
+        try
+        {
+            Assert.Equal(GameRunner.ExitOk, Run("--headless", "--frames", "2", "--scene", "AdsDemo", "--ad-faults", "offline,fail=0.5"));
+            Assert.Equal(new AdFaults { Offline = true, FailureRate = 0.5 }, SimulatedAdNetwork.Faults);
+            Assert.Empty(Log.Errors);
+        }
+        finally
+        {
+            SimulatedAdNetwork.Reset();
+        }
+    }
+
+    [Fact]
     public void The_first_scene_ships_in_the_content_folder()
     {
         Assert.NotNull(ContentLibrary.Current.FindFile(FirstScene.Name, "scene.json"));
