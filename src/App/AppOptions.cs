@@ -17,6 +17,7 @@ public sealed record AppOptions
           --data DIR          keep saved progress in DIR instead of the user's data folder
           --headless          run without a window; frames advance at the target frame rate's fixed step
           --ad-faults LIST    troubles for the simulated ad network: offline, fail=RATE (0 to 1), latency=SECONDS
+          --ad-countdown S    seconds a simulated rewarded ad runs before its reward (default 5)
           --help              show this text
         """;
 
@@ -38,6 +39,9 @@ public sealed record AppOptions
 
     /// <summary>Troubles the simulated ad network is to have, or null for none.</summary>
     public AdFaults? AdFaults { get; init; }
+
+    /// <summary>Seconds of the simulated rewarded ad's countdown, or null for the network's own.</summary>
+    public float? AdCountdown { get; init; }
 
     public bool Help { get; init; }
 
@@ -94,6 +98,7 @@ public sealed record AppOptions
                 case "--screenshot":
                 case "--data":
                 case "--ad-faults":
+                case "--ad-countdown":
                     var value = inlineValue;
                     if (value is null)
                     {
@@ -195,6 +200,15 @@ public sealed record AppOptions
                 }
 
                 return options with { AdFaults = faults };
+
+            case "--ad-countdown":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var countdown) || countdown <= 0 || countdown > 60)
+                {
+                    error = $"--ad-countdown needs seconds above 0 and up to 60, not '{value}'.";
+                    return options;
+                }
+
+                return options with { AdCountdown = countdown };
 
             default:
                 if (value.Trim().Length == 0)

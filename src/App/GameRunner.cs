@@ -82,6 +82,11 @@ public static class GameRunner
             SimulatedAdNetwork.Faults = faults;
         }
 
+        if (options.AdCountdown is { } countdown)
+        {
+            SimulatedAdNetwork.RewardedLength = countdown;
+        }
+
         interrupted = false;
         Console.CancelKeyPress += OnCancel;
         try

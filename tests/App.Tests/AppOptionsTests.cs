@@ -35,6 +35,8 @@ public class AppOptionsTests
     [InlineData("--ad-faults|offline=yes", "offline takes no value")]
     [InlineData("--ad-faults|offline,,fail=1", "an empty entry")]
     [InlineData("--ad-faults|slow", "unknown fault 'slow'")]
+    [InlineData("--ad-countdown|0", "--ad-countdown needs seconds above 0 and up to 60, not '0'")]
+    [InlineData("--ad-countdown|soon", "not 'soon'")]
     [InlineData("--ad-faults|fail=0.1,fail=0.2", "fail is given more than once")]
     public void Mistakes_are_named(string args, string message)
     {
