@@ -11,6 +11,7 @@ public class AppOptionsTests
         Assert.True(AppOptions.Parse(["--headless"], out _)!.Headless);
         Assert.Equal(new AppOptions(), AppOptions.Parse([], out _));
         Assert.True(AppOptions.Parse(["-h"], out _)!.Help);
+        Assert.Equal(new AppOptions { Editor = true, LevelsFolder = "lv" }, AppOptions.Parse(["--editor", "--levels=lv"], out _));
     }
 
     [Theory]
@@ -38,6 +39,10 @@ public class AppOptionsTests
     [InlineData("--ad-countdown|0", "--ad-countdown needs seconds above 0 and up to 60, not '0'")]
     [InlineData("--ad-countdown|soon", "not 'soon'")]
     [InlineData("--ad-faults|fail=0.1,fail=0.2", "fail is given more than once")]
+    [InlineData("--editor|--scene|BattleScene", "cannot be combined with --scene or --level")]
+    [InlineData("--level|2|--editor", "cannot be combined with --scene or --level")]
+    [InlineData("--editor=1", "--editor takes no value")]
+    [InlineData("--levels|", "--levels needs a folder")]
     public void Mistakes_are_named(string args, string message)
     {
         Assert.Null(AppOptions.Parse(args.Split('|'), out var error));
