@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Knotless.Platform.Tests;
 
-/// <summary>The simulated network with no latency: answers come from its worker thread and are awaited, not timed.</summary>
+/// <summary>The simulated network with no latency: a frame raises its answers on the worker thread.</summary>
 public sealed class SimulatedAdNetworkTests : IDisposable
 {
     private readonly TestWorld world = new();
@@ -21,7 +21,11 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         world.Dispose();
     }
 
-    private static void Answered() => Assert.True(SimulatedAdNetwork.WaitUntilIdle(TimeSpan.FromSeconds(10)), "the network did not answer");
+    private void Answered()
+    {
+        world.Step();
+        Assert.Equal(0, SimulatedAdNetwork.PendingAnswers);
+    }
 
     /// <summary>Loads the ad, waits for the answer and steps a frame so the overlay can put it up.</summary>
     private T Loaded<T>(T ad)
@@ -29,7 +33,6 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     {
         ad.Load(new AdRequest());
         Answered();
-        world.Step();
         Assert.True(ad.IsLoaded || ad is SimulatedBannerView, "the test unit did not load");
         return ad;
     }
@@ -112,16 +115,15 @@ public sealed class SimulatedAdNetworkTests : IDisposable
 
         ad.Load(new AdRequest());
 
-        Assert.False(SimulatedAdNetwork.WaitUntilIdle(TimeSpan.FromMilliseconds(20)));
-        Answered();
+        world.StepSeconds(0.15f);
+        Assert.True(ad.IsLoading);
+        world.StepSeconds(0.1f);
         Assert.True(ad.IsLoaded);
     }
 
     [Fact]
     public void ADestroyedAdOrASupersededLoadRaisesNothing()
     {
-        // Long enough for the second load to be asked before the first is answered.
-        SimulatedAdNetwork.Latency = TimeSpan.FromSeconds(0.1);
         var ad = SimulatedAdNetwork.CreateInterstitial(TestAdUnits.InterstitialIos);
         var loads = 0;
         ad.Loaded += () => loads++;

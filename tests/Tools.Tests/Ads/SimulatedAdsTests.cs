@@ -18,12 +18,8 @@ public sealed class SimulatedAdsTests : IDisposable
         world.Dispose();
     }
 
-    /// <summary>Lets the network answer, then steps the frame whose callback queue hands the answer over.</summary>
-    private void Answer()
-    {
-        Assert.True(SimulatedAdNetwork.WaitUntilIdle(TimeSpan.FromSeconds(10)));
-        world.Step();
-    }
+    /// <summary>Steps the frame that answers on the worker thread, then the one whose callback queue hands the answer over.</summary>
+    private void Answer() => world.Step(2);
 
     [Fact]
     public void TheStartAndThePreloadsReachTheViewersOnTheMainThreadAndARewardReachesItsCallback()
