@@ -25,6 +25,10 @@ public sealed class SceneLoadGrowthTests : IDisposable
         // a click happens to pop late in the run does not count as growth.
         UIManager.GetInstance();
         UIMaskManager.GetInstance();
+
+        // Open bundles are counted through weak references: those left by earlier tests go only when the collector runs.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var random = new Random(Seed);
         var first = new Dictionary<(string, int), Holdings>();
         var halfway = new Dictionary<(string, int), (Holdings, int, int)>();
