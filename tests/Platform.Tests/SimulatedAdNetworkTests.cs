@@ -27,12 +27,13 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Equal(0, SimulatedAdNetwork.PendingAnswers);
     }
 
-    /// <summary>Loads the ad, waits for the answer and steps a frame so the overlay can put it up.</summary>
+    /// <summary>Loads the ad and steps past the answer and a banner's slide into place.</summary>
     private T Loaded<T>(T ad)
         where T : SimulatedAd
     {
         ad.Load(new AdRequest());
         Answered();
+        world.StepSeconds(0.25f);
         Assert.True(ad.IsLoaded || ad is SimulatedBannerView, "the test unit did not load");
         return ad;
     }
