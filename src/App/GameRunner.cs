@@ -115,7 +115,7 @@ public static class GameRunner
             {
                 var step = 1f / Time.EffectiveFrameRate;
                 world.Step(step);
-                if (backend.QuitRequested || interrupted)
+                if (backend.QuitRequested || Application.QuitRequested || interrupted)
                 {
                     break;
                 }
@@ -176,7 +176,7 @@ public static class GameRunner
                 last = now;
                 first = false;
                 world.Step(dt);
-                if (window.QuitRequested || interrupted)
+                if (window.QuitRequested || Application.QuitRequested || interrupted)
                 {
                     break;
                 }

@@ -184,7 +184,7 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
         {
             UIManager.GetInstance().PopForm(battle.winFormPrefab);
             world.Step();
-            var form = SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("BattleWinForm(Clone)")!;
+            var form = SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("WinForm(Clone)")!;
             return ((UIRect)form.FindChild("Panel")!).ScreenRect;
         }
 

@@ -15,6 +15,8 @@ public static class Engine
         Shutdown();
         Time.Reset();
         Input.Reset();
+        Application.Reset();
+        Localization.Reset();
         World = new World(backend);
         return World;
     }
