@@ -187,6 +187,9 @@ internal sealed class ComponentLifecycle
         }
     }
 
+    /// <summary>Components registered for a frame step.</summary>
+    public int StepperCount => steppers.Count(static c => c is not null);
+
     public void Clear()
     {
         steppers.Clear();

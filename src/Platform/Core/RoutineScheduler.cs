@@ -70,6 +70,9 @@ internal sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Routines that have not finished.</summary>
+    public int Count => routines.Count(static r => !r.IsDone);
+
     public void Clear()
     {
         foreach (var r in routines)

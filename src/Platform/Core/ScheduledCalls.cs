@@ -90,6 +90,9 @@ internal sealed class ScheduledCalls
         }
     }
 
+    /// <summary>Calls still to run.</summary>
+    public int Count => calls.Count(static c => !c.Done);
+
     public void Clear() => calls.Clear();
 
     private static bool Matches(ScheduledCall call, string? methodName) => methodName is null || call.Method.Name == methodName;

@@ -93,6 +93,38 @@ public sealed class World
         Backend.Render(this);
     }
 
+    /// <summary>Counts what the world holds now.</summary>
+    public WorldCensus Census()
+    {
+        var objects = 0;
+        var components = 0;
+        var keptObjects = 0;
+        var keptComponents = 0;
+        foreach (var root in roots)
+        {
+            var (o, c) = (objects, components);
+            Count(root);
+            if (root.KeptAcrossScenes)
+            {
+                keptObjects += objects - o;
+                keptComponents += components - c;
+            }
+        }
+
+        return new WorldCensus(objects, components, keptObjects, keptComponents, Lifecycle.StepperCount, routines.Count, calls.Count,
+            GetSystem<Tweens>()?.Count ?? 0, ContentLibrary.Current.CachedCount, AssetBundle.OpenCount);
+
+        void Count(SceneObject o)
+        {
+            objects++;
+            components += o.Components.Count;
+            foreach (var child in o.Node.Children)
+            {
+                Count(child.Owner);
+            }
+        }
+    }
+
     /// <summary>Replaces the running scene with the named one at the end of this frame.</summary>
     public void LoadScene(string name) => scenes.Request(name);
 
