@@ -19,6 +19,10 @@ public sealed class SceneLoadGrowthTests : IDisposable
             .Order(StringComparer.Ordinal)
             .ToArray();
         Assert.Contains("BattleScene", scenes);
+        // Open bundles are counted process-wide until collected: those of earlier tests must not come and go mid-run.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         LevelBundles.OpenShipped();
         var random = new Random(Seed);
         var first = new Dictionary<(string, int), Holdings>();
