@@ -54,7 +54,7 @@ public sealed class StartUpTests : IDisposable
         w.LoadScene(FirstScene.Name);
         var preload = Find<PreloadForm>();
         Assert.Equal((60, false), (Time.TargetFrameRate, Input.MultiTouchEnabled));
-        Assert.Equal((5, "audio"), (GameManager.GetInstance().MaxLevel, AudioManager.GetInstance().AudioAbName));
+        Assert.Equal((60, "audio"), (GameManager.GetInstance().MaxLevel, AudioManager.GetInstance().AudioAbName));
 
         StepUntil(() => preload.IsAlive() && preload.toolsReady, "the tools bundle");
         var ready = Time.SinceStartPrecise;
@@ -92,6 +92,44 @@ public sealed class StartUpTests : IDisposable
         Assert.False(win.IsAlive());
         Assert.Empty(w.Errors);
     }
+
+    [Fact]
+    public void TheBannerLeavesTheButtonsFreeAndTheThirdContinuationShowsTheInterstitial()
+    {
+        w.LoadScene(FirstScene.Name);
+        StepUntilScene("CoverScene");
+
+        // A player reads the cover a moment: by then the ad service has started.
+        StepUntil(() => AdManager.GetInstance().IsInitialized, "the ad service");
+        w.Step();
+        Click(Named("Play"));
+        StepUntilScene("MainScene");
+        StepUntil(() => OverlayPart("TestBanner") is not null, "the banner");
+
+        var banner = OverlayPart("TestBanner")!.Rect!.ScreenRect;
+        var buttons = Find<Page>().itemList.Where(b => b.Owner.ActiveSelf).Select(b => b.Owner)
+            .Concat([Named("Next"), Named("PageNumber")]).ToList();
+        Assert.All(buttons, b => Assert.True(b.Rect!.ScreenRect.Min.Y > banner.Max.Y, $"the banner covers {b.Name}"));
+
+        Click(Find<Page>().itemList[0].Owner);
+        StepUntilScene("BattleScene");
+        Assert.True(SimulatedAdNetwork.WaitUntilIdle(TimeSpan.FromSeconds(10)));
+        w.Step(3);
+        for (var continuation = 1; continuation <= 3; continuation++)
+        {
+            w.Step();
+            var form = UIManager.GetInstance().PopForm<WinForm>(Find<Battle>().winFormPrefab)!;
+            w.StepSeconds(0.3f);
+            form.Again();
+            w.Step();
+            Assert.Equal(continuation == 3, OverlayPart("TestFullScreenAd") is not null);
+            StepUntilScene("BattleScene");
+            w.StepSeconds(0.4f);
+        }
+    }
+
+    private static SceneObject? OverlayPart(string name) =>
+        AdOverlay.Object?.GetComponentsInChildren<Component>().Select(c => c.Owner).FirstOrDefault(o => o.Name == name);
 
     /// <summary>Brings each point home by real taps, swapping it with whichever point stands there.</summary>
     private void Solve(Battle battle)

@@ -88,6 +88,8 @@ public class MainForm : Component
     {
         if (!isBannerShowed)
         {
+            // The page leaves the bottom of the screen free, so the banner never covers a button.
+            AdManager.GetInstance().ShowBanner(AdPosition.Bottom, "");
             isBannerShowed = true;
         }
 

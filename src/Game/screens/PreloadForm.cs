@@ -77,6 +77,7 @@ public class PreloadForm : Component
     {
         toolsReady = true;
         var bundles = AssetBoundleManager.GetInstance();
+        AdManager.GetInstance().InitAds(null);
         bundles.LoadAssetBoundle(AudioManager.GetInstance().AudioAbName);
         bundles.LoadAssetBoundle(LevelsBundle);
         CallLater(nameof(ToCoverScene), preloadTime);

@@ -74,6 +74,7 @@ public class WinForm : BaseUIForm
         }
 
         WinTimes = 0;
+        AdManager.GetInstance().ShowInterstitial();
         AddMask();
         CallLater(nameof(JumpToBattleScene), delayTime);
     }
