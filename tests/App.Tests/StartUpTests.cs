@@ -113,8 +113,7 @@ public sealed class StartUpTests : IDisposable
 
         Click(Find<Page>().itemList[0].Owner);
         StepUntilScene("BattleScene");
-        Assert.True(SimulatedAdNetwork.WaitUntilIdle(TimeSpan.FromSeconds(10)));
-        w.Step(3);
+        StepUntil(() => Log.Infos.Any(l => l.Contains("InterstitialAd alias=passlevel loaded", StringComparison.Ordinal)), "the interstitial");
         for (var continuation = 1; continuation <= 3; continuation++)
         {
             w.Step();
