@@ -37,6 +37,9 @@ public sealed class SceneLoadGrowthTests : IDisposable
             // What the scene holds is measured the first time a scene and level come round after the first round
             // and must come back to exactly that every later time. The managers that live for the whole run appear
             // on first use (the mask with the first form), so the objects kept across scenes are held to half-way.
+            // Open bundles are counted until they are collected, so collect first: otherwise the count depends on
+            // when the collector last ran (a scene of thousands of objects brings one on mid-loop).
+            GC.Collect();
             var census = w.World.Census();
             var now = Measure(census);
             if (i >= scenes.Length && !first.TryAdd(key, now))
