@@ -130,7 +130,6 @@ public sealed class BoardPlayTests : IDisposable
             ads.InitAds(null);
             for (var i = 0; i < 200 && !ads.IsRewardVideoReady(); i++)
             {
-                SimulatedAdNetwork.WaitUntilIdle(TimeSpan.FromSeconds(1));
                 w.Step();
             }
 
