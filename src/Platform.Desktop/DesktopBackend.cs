@@ -223,6 +223,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
     }
 
+    public void OpenAudio(AudioOutputState audio) => AudioDevice.Install(audio);
+
     public void Dispose()
     {
         if (disposed)
