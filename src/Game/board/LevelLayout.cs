@@ -53,6 +53,12 @@ public sealed class LevelLayout
             return null;
         }
 
+        if (level.points.All(segment => segment is not { Count: 2 }))
+        {
+            error = "it has no segment of two points";
+            return null;
+        }
+
         error = CoordinateProblem(level);
         if (error is not null)
         {
@@ -60,20 +66,18 @@ public sealed class LevelLayout
         }
 
         var layout = From(level, culture);
-        if (layout.Segments.Count == 0)
-        {
-            error = "it has no segment of two points";
-            return null;
-        }
-
         error = layout.SegmentProblem(level);
         return error is null ? layout : null;
     }
 
     /// <summary>
-    /// Why the drawing could never be solved, or null: a segment from a point to itself, or two segments joining
-    /// the same two points, always counts as crossing. Segments are numbered from 1 in file order.
+    /// Why a drawing with segments could never be solved, or null: a coordinate off every screen (see
+    /// <see cref="MaxCoordinate"/>), a segment from a point to itself, or two segments joining the same two
+    /// points, which always count as crossing. Segments are numbered from 1 in file order.
     /// </summary>
+    public static string? Unwinnable(Level level, CultureInfo culture) =>
+        CoordinateProblem(level) ?? From(level, culture).SegmentProblem(level);
+
     private string? SegmentProblem(Level level)
     {
         var seen = new Dictionary<(int, int), int>();
