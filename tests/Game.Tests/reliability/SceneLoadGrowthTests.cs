@@ -21,6 +21,11 @@ public sealed class SceneLoadGrowthTests : IDisposable
         Assert.Contains("BattleScene", scenes);
         LevelBundles.OpenShipped();
 
+        // As after the game's start-up, the form and mask managers are there from the start, so the first form
+        // a click happens to pop late in the run does not count as growth.
+        UIManager.GetInstance();
+        UIMaskManager.GetInstance();
+
         // Open bundles are counted through weak references: those left by earlier tests go only when the collector runs.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -37,6 +42,9 @@ public sealed class SceneLoadGrowthTests : IDisposable
             // What the scene holds is measured the first time a scene and level come round after the first round
             // and must come back to exactly that every later time. The managers that live for the whole run appear
             // on first use (the mask with the first form), so the objects kept across scenes are held to half-way.
+            // Open bundles are counted until they are collected, so collect first: otherwise the count depends on
+            // when the collector last ran (a scene of thousands of objects brings one on mid-loop).
+            GC.Collect();
             var census = w.World.Census();
             var now = Measure(census);
             if (i >= scenes.Length && !first.TryAdd(key, now))
@@ -44,7 +52,10 @@ public sealed class SceneLoadGrowthTests : IDisposable
                 Assert.True(now == first[key], $"load {i} of {key}: {now}, first {first[key]}");
             }
 
-            var whole = (now, census.KeptObjects, census.KeptComponents);
+            // Test ads that the clicks opened stay on the kept ad overlay across scenes, as ads do on a phone; the
+            // overlay's own tests hold it to what is on screen, so its tree is left out here.
+            var (adObjects, adComponents) = AdOverlayHoldings();
+            var whole = (now, census.KeptObjects - adObjects, census.KeptComponents - adComponents);
             if (i >= Loads / 2 && !halfway.TryAdd(key, whole))
             {
                 Assert.True(whole == halfway[key], $"load {i} of {key}: {whole}, at half-way {halfway[key]}");
@@ -70,6 +81,27 @@ public sealed class SceneLoadGrowthTests : IDisposable
         return new(c.Objects - c.KeptObjects, c.Components - c.KeptComponents, c.FrameSteppers, c.Routines, c.ScheduledCalls,
             c.Tweens, c.CachedContent, c.OpenBundles, MessageCenter.MessageNodes.Count, bundles.assetBoundleCache.Count,
             bundles.assetHtCache.Values.Sum(cache => cache.Count));
+    }
+
+    private static (int Objects, int Components) AdOverlayHoldings()
+    {
+        var (objects, components) = (0, 0);
+        if (AdOverlay.Object is { } overlay)
+        {
+            Count(overlay);
+        }
+
+        return (objects, components);
+
+        void Count(SceneObject o)
+        {
+            objects++;
+            components += o.Components.Count;
+            foreach (var child in o.Node.Children)
+            {
+                Count(child.Owner);
+            }
+        }
     }
 
     private void Tap(Point p)
