@@ -116,6 +116,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
         pointer.Fill(input, position, pressed, held, released);
         latch.TakeRest(input);
 
+        // Every screen offers full screen the same way, so the window handles the key itself.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
         input.KeysHeld.Clear();
         foreach (var (key, raylibKey, _) in KeyboardMap.Keys)
         {
