@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knotless.Platform;
 
 namespace Knotless.App;
 
@@ -18,6 +19,8 @@ public sealed record AppOptions
           --screenshot FILE   write the last frame as a PNG image to FILE before quitting
           --data DIR          keep saved progress in DIR instead of the user's data folder
           --headless          run without a window; frames advance at the target frame rate's fixed step
+          --ad-faults LIST    troubles for the simulated ad network: offline, fail=RATE (0 to 1), latency=SECONDS
+          --ad-countdown S    seconds a simulated rewarded ad runs before its reward (default 5)
           --help              show this text
         """;
 
@@ -42,6 +45,12 @@ public sealed record AppOptions
     public string? DataFolder { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>Troubles the simulated ad network is to have, or null for none.</summary>
+    public AdFaults? AdFaults { get; init; }
+
+    /// <summary>Seconds of the simulated rewarded ad's countdown, or null for the network's own.</summary>
+    public float? AdCountdown { get; init; }
 
     public bool Help { get; init; }
 
@@ -103,6 +112,8 @@ public sealed record AppOptions
                 case "--frames":
                 case "--screenshot":
                 case "--data":
+                case "--ad-faults":
+                case "--ad-countdown":
                 case "--levels":
                     var value = inlineValue;
                     if (value is null)
@@ -201,6 +212,25 @@ public sealed record AppOptions
                 }
 
                 return options with { Screenshot = value };
+
+            case "--ad-faults":
+                var faults = AdFaults.Parse(value, out var faultError);
+                if (faults is null)
+                {
+                    error = "--ad-faults: " + faultError + ".";
+                    return options;
+                }
+
+                return options with { AdFaults = faults };
+
+            case "--ad-countdown":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var countdown) || countdown <= 0 || countdown > 60)
+                {
+                    error = $"--ad-countdown needs seconds above 0 and up to 60, not '{value}'.";
+                    return options;
+                }
+
+                return options with { AdCountdown = countdown };
 
             case "--levels":
                 if (value.Trim().Length == 0)

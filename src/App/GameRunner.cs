@@ -79,6 +79,16 @@ public static class GameRunner
             }
         }
 
+        if (options.AdFaults is { } faults)
+        {
+            SimulatedAdNetwork.Faults = faults;
+        }
+
+        if (options.AdCountdown is { } countdown)
+        {
+            SimulatedAdNetwork.RewardedLength = countdown;
+        }
+
         // Run from the source tree, the editor saves where the "levels" bundle is built from, so the next build packs its levels.
         var levels = options.LevelsFolder ?? SourceTree.LevelsFolder(AppContext.BaseDirectory);
         if (levels is not null)

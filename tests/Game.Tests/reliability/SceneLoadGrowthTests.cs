@@ -21,6 +21,11 @@ public sealed class SceneLoadGrowthTests : IDisposable
         Assert.Contains("BattleScene", scenes);
         LevelBundles.OpenShipped();
 
+        // As after the game's start-up, the form and mask managers are there from the start, so the first form
+        // a click happens to pop late in the run does not count as growth.
+        UIManager.GetInstance();
+        UIMaskManager.GetInstance();
+
         // Open bundles are counted through weak references: those left by earlier tests go only when the collector runs.
         GC.Collect();
         GC.WaitForPendingFinalizers();
@@ -47,7 +52,10 @@ public sealed class SceneLoadGrowthTests : IDisposable
                 Assert.True(now == first[key], $"load {i} of {key}: {now}, first {first[key]}");
             }
 
-            var whole = (now, census.KeptObjects, census.KeptComponents);
+            // Test ads that the clicks opened stay on the kept ad overlay across scenes, as ads do on a phone; the
+            // overlay's own tests hold it to what is on screen, so its tree is left out here.
+            var (adObjects, adComponents) = AdOverlayHoldings();
+            var whole = (now, census.KeptObjects - adObjects, census.KeptComponents - adComponents);
             if (i >= Loads / 2 && !halfway.TryAdd(key, whole))
             {
                 Assert.True(whole == halfway[key], $"load {i} of {key}: {whole}, at half-way {halfway[key]}");
@@ -73,6 +81,27 @@ public sealed class SceneLoadGrowthTests : IDisposable
         return new(c.Objects - c.KeptObjects, c.Components - c.KeptComponents, c.FrameSteppers, c.Routines, c.ScheduledCalls,
             c.Tweens, c.CachedContent, c.OpenBundles, MessageCenter.MessageNodes.Count, bundles.assetBoundleCache.Count,
             bundles.assetHtCache.Values.Sum(cache => cache.Count));
+    }
+
+    private static (int Objects, int Components) AdOverlayHoldings()
+    {
+        var (objects, components) = (0, 0);
+        if (AdOverlay.Object is { } overlay)
+        {
+            Count(overlay);
+        }
+
+        return (objects, components);
+
+        void Count(SceneObject o)
+        {
+            objects++;
+            components += o.Components.Count;
+            foreach (var child in o.Node.Children)
+            {
+                Count(child.Owner);
+            }
+        }
     }
 
     private void Tap(Point p)
