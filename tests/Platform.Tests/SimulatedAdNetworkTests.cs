@@ -221,6 +221,31 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void EscapeClosesTheTopmostFullScreenAdOnceItOffersItsCloseButton()
+    {
+        var below = Loaded(SimulatedAdNetwork.CreateRewarded(TestAdUnits.RewardedIos));
+        var top = Loaded(SimulatedAdNetwork.CreateInterstitial(TestAdUnits.InterstitialIos));
+        below.Show();
+        top.Show();
+        world.Step();
+
+        PressEscape();
+        Assert.True(top.IsShowing);
+        world.StepSeconds(0.5f);
+        PressEscape();
+        Assert.False(top.IsShowing);
+        Assert.True(below.IsShowing);
+        PressEscape();
+        Assert.False(below.IsShowing);
+
+        void PressEscape()
+        {
+            world.Backend.Script(input => input.KeysDown.Add(Key.Escape));
+            world.Step();
+        }
+    }
+
+    [Fact]
     public void AnInterstitialThatIsNotLoadedShowsNothing()
     {
         var ad = SimulatedAdNetwork.CreateInterstitial(TestAdUnits.InterstitialIos);
