@@ -142,7 +142,7 @@ public static class GameRunner
             {
                 var step = 1f / Time.EffectiveFrameRate;
                 world.Step(step);
-                if (backend.QuitRequested || interrupted)
+                if (backend.QuitRequested || Application.QuitRequested || interrupted)
                 {
                     break;
                 }
@@ -203,7 +203,7 @@ public static class GameRunner
                 last = now;
                 first = false;
                 world.Step(dt);
-                if (window.QuitRequested || interrupted)
+                if (window.QuitRequested || Application.QuitRequested || interrupted)
                 {
                     break;
                 }

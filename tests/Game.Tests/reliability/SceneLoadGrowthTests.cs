@@ -19,6 +19,10 @@ public sealed class SceneLoadGrowthTests : IDisposable
             .Order(StringComparer.Ordinal)
             .ToArray();
         Assert.Contains("BattleScene", scenes);
+        // Open bundles are counted process-wide until collected: those of earlier tests must not come and go mid-run.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         LevelBundles.OpenShipped();
 
         // As after the game's start-up, the form and mask managers are there from the start, so the first form
@@ -38,6 +42,17 @@ public sealed class SceneLoadGrowthTests : IDisposable
             GameManager.GetInstance().CurrentLevel = key.Item2;
             w.LoadScene(key.Item1);
             w.Step(2);
+            if (key.Item1 == "PreloadScene")
+            {
+                // Start-up fetches the manifest on another thread: wait for that to end, so what the scene
+                // leaves behind is measured rather than what is still arriving.
+                var deadline = DateTime.UtcNow.AddSeconds(10);
+                while (w.World.Census().Routines > 0 && DateTime.UtcNow < deadline)
+                {
+                    Thread.Sleep(1);
+                    w.Step();
+                }
+            }
 
             // What the scene holds is measured the first time a scene and level come round after the first round
             // and must come back to exactly that every later time. The managers that live for the whole run appear
