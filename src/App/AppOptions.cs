@@ -16,6 +16,7 @@ public sealed record AppOptions
           --level N           open the game's bundles and play level N at once (a designer's shortcut)
           --frames N          quit after N frames
           --clicks LIST       scripted clicks for tests: FRAME@X,Y;… with X and Y fractions of the window (y up)
+          --keys LIST         scripted key presses for tests: FRAME@KEY;… (KEY e.g. Left, Space, Z)
           --screenshot FILE   write the last frame as a PNG image to FILE before quitting
           --data DIR          keep saved progress in DIR instead of the user's data folder
           --headless          run without a window; frames advance at the target frame rate's fixed step
@@ -39,6 +40,9 @@ public sealed record AppOptions
 
     /// <summary>Clicks laid over the window's input, for tests that play through the real window.</summary>
     public IReadOnlyList<ScriptedClick>? Clicks { get; init; }
+
+    /// <summary>Key presses laid over the window's input, for tests that play with the keyboard.</summary>
+    public IReadOnlyList<ScriptedKey>? Keys { get; init; }
 
     public string? Screenshot { get; init; }
 
@@ -109,6 +113,7 @@ public sealed record AppOptions
                 case "--scene":
                 case "--level":
                 case "--clicks":
+                case "--keys":
                 case "--frames":
                 case "--screenshot":
                 case "--data":
@@ -194,6 +199,16 @@ public sealed record AppOptions
                 }
 
                 return options with { Clicks = clicks };
+
+            case "--keys":
+                var keys = ScriptedKey.ParseList(value, out var keyError);
+                if (keys is null)
+                {
+                    error = "--keys: " + keyError;
+                    return options;
+                }
+
+                return options with { Keys = keys };
 
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)

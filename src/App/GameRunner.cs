@@ -236,8 +236,11 @@ public static class GameRunner
         }
     }
 
-    private static IBackend WithClicks(IBackend backend, AppOptions options) =>
-        options.Clicks is { } clicks ? new ScriptedClicksBackend(backend, clicks) : backend;
+    private static IBackend WithClicks(IBackend backend, AppOptions options)
+    {
+        var scripted = options.Clicks is { } clicks ? new ScriptedClicksBackend(backend, clicks) : backend;
+        return options.Keys is { } keys ? new ScriptedKeysBackend(scripted, keys) : scripted;
+    }
 
     private static bool LoadFirstScene(World world, AppOptions options, string scene, TextWriter stderr)
     {

@@ -59,10 +59,23 @@ public class BoardPlay : Component
         undoing = false;
     }
 
-    /// <summary>Bound to the hint button and H.</summary>
+    /// <summary>
+    /// Bound to the hint button and H: a hint costs a rewarded ad when one is ready and is free otherwise;
+    /// closing the ad early gives none.
+    /// </summary>
     public void Hint()
     {
-        if (CanHint)
+        if (!CanHint)
+        {
+            return;
+        }
+
+        var ads = AdManager.GetInstance();
+        if (ads.IsRewardVideoReady())
+        {
+            ads.ShowReward(_ => ShowHint());
+        }
+        else
         {
             ShowHint();
         }
