@@ -65,5 +65,25 @@ public sealed class RecordScreensTests : IDisposable
         Assert.Equal(12, next.Points);
         Assert.NotEqual(first.Seed, next.Seed);
         Assert.Equal(12, ScreenWorld.Find<Battle>().points.Count);
+        Assert.Equal($"Endless · 12 points · seed {next.Seed}", ScreenWorld.Named("Level").GetComponent<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void TheSettingsSwitchTurnsColourBlindLinesOnAtOnceAndSavesItWithTheRecords()
+    {
+        s.Load("BattleScene");
+        var battle = ScreenWorld.Find<Battle>();
+        var normal = battle.normalLineMat;
+        s.Click(ScreenWorld.Named("Settings"));
+        s.W.StepSeconds(0.3f);
+        var label = ScreenWorld.Named("ColourBlind").GetComponentInChildren<TextLabel>()!;
+        Assert.Equal("Colour-blind lines: off", label.text);
+
+        s.Click(ScreenWorld.Named("ColourBlind"));
+        Assert.Equal("Colour-blind lines: on", label.text);
+        Assert.True(PlayerRecords.GetInstance().Book.ColourBlind);
+        Assert.Contains("\"ColourBlind\":true", File.ReadAllText(PlayerRecords.FilePath));
+        Assert.NotSame(normal, battle.normalLineMat);
+        Assert.True(battle.intersectLineMat!.dashLength > 0);
     }
 }
