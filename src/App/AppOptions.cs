@@ -9,6 +9,9 @@ public sealed record AppOptions
         Usage: Knotless [options]
 
           --scene NAME        start in the scene NAME instead of the first one
+          --editor            open the level editor (the scene LevelEditor)
+          --levels DIR        the level editor opens and saves levels in DIR (default: assets/levels when
+                              run from the source tree, else Levels in the application data folder)
           --level N           open the game's bundles and play level N at once (a designer's shortcut)
           --frames N          quit after N frames
           --clicks LIST       scripted clicks for tests: FRAME@X,Y;… with X and Y fractions of the window (y up)
@@ -19,6 +22,12 @@ public sealed record AppOptions
         """;
 
     public string? Scene { get; init; }
+
+    /// <summary>Start in the level editor.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>Where the level editor opens and saves levels.</summary>
+    public string? LevelsFolder { get; init; }
 
     /// <summary>The level to play straight away, skipping the start-up and menu screens.</summary>
     public int? Level { get; init; }
@@ -73,13 +82,19 @@ public sealed record AppOptions
             {
                 case "--help":
                 case "--headless":
+                case "--editor":
                     if (inlineValue is not null)
                     {
                         error = $"{name} takes no value.";
                         return null;
                     }
 
-                    options = name == "--help" ? options with { Help = true } : options with { Headless = true };
+                    options = name switch
+                    {
+                        "--help" => options with { Help = true },
+                        "--editor" => options with { Editor = true },
+                        _ => options with { Headless = true },
+                    };
                     break;
 
                 case "--scene":
@@ -88,6 +103,7 @@ public sealed record AppOptions
                 case "--frames":
                 case "--screenshot":
                 case "--data":
+                case "--levels":
                     var value = inlineValue;
                     if (value is null)
                     {
@@ -117,6 +133,12 @@ public sealed record AppOptions
         if (options.Level is not null && options.Scene is not null)
         {
             error = "--level starts in the battle scene; it cannot be combined with --scene.";
+            return null;
+        }
+
+        if (options.Editor && (options.Scene is not null || options.Level is not null))
+        {
+            error = "--editor starts in the level editor; it cannot be combined with --scene or --level.";
             return null;
         }
 
@@ -179,6 +201,15 @@ public sealed record AppOptions
                 }
 
                 return options with { Screenshot = value };
+
+            case "--levels":
+                if (value.Trim().Length == 0)
+                {
+                    error = "--levels needs a folder.";
+                    return options;
+                }
+
+                return options with { LevelsFolder = value };
 
             default:
                 if (value.Trim().Length == 0)

@@ -11,6 +11,8 @@ public static class GameRunner
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
 
+    public const string EditorSceneName = "LevelEditor";
+
     /// <summary>The longest frame time the game sees, so a stall (dragging the window, a debugger) is not one huge step.</summary>
     public const float MaxFrameTime = 0.1f;
 
@@ -37,7 +39,7 @@ public static class GameRunner
         _ = typeof(Game.GameManager).Assembly;
         _ = typeof(TOOLS.ManagerGroup).Assembly;
 
-        var scene = options.Level is not null ? LevelShortcut.BattleSceneName : options.Scene ?? FirstScene.Name;
+        var scene = options.Level is not null ? LevelShortcut.BattleSceneName : options.Editor ? EditorSceneName : options.Scene ?? FirstScene.Name;
         if (ContentLibrary.Current.FindFile(scene, "scene.json") is null)
         {
             stderr.WriteLine($"Knotless: there is no scene called '{scene}' in {AppInfo.ContentPath}.");
@@ -73,6 +75,21 @@ public static class GameRunner
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 stderr.WriteLine($"Knotless: the data folder cannot be used: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
+        // Run from the source tree, the editor saves where the "levels" bundle is built from, so the next build packs its levels.
+        var levels = options.LevelsFolder ?? SourceTree.LevelsFolder(AppContext.BaseDirectory);
+        if (levels is not null)
+        {
+            try
+            {
+                AppInfo.LevelsPath = Path.GetFullPath(levels);
+            }
+            catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                stderr.WriteLine($"Knotless: the levels folder cannot be used: {ex.Message}");
                 return ExitUsage;
             }
         }

@@ -11,6 +11,7 @@ public class AppOptionsTests
         Assert.True(AppOptions.Parse(["--headless"], out _)!.Headless);
         Assert.Equal(new AppOptions(), AppOptions.Parse([], out _));
         Assert.True(AppOptions.Parse(["-h"], out _)!.Help);
+        Assert.Equal(new AppOptions { Editor = true, LevelsFolder = "lv" }, AppOptions.Parse(["--editor", "--levels=lv"], out _));
     }
 
     [Theory]
@@ -30,6 +31,10 @@ public class AppOptionsTests
     [InlineData("--headless=yes", "--headless takes no value")]
     [InlineData("--frames|2|--frames|3", "--frames is given more than once")]
     [InlineData("--headless|--screenshot|a.png", "cannot be combined with --headless")]
+    [InlineData("--editor|--scene|BattleScene", "cannot be combined with --scene or --level")]
+    [InlineData("--level|2|--editor", "cannot be combined with --scene or --level")]
+    [InlineData("--editor=1", "--editor takes no value")]
+    [InlineData("--levels|", "--levels needs a folder")]
     public void Mistakes_are_named(string args, string message)
     {
         Assert.Null(AppOptions.Parse(args.Split('|'), out var error));

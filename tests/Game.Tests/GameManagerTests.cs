@@ -129,7 +129,97 @@ public sealed class GameManagerTests : IDisposable
 
         Assert.Equal(1, gm.GD!.Level);
         Assert.Contains(world.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
+
+        // Unread progress is never written over, even by a later save.
+        gm.GD.Level = 2;
+        gm.Save();
         Assert.Equal("""{"Level":9,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeSetAsideIsNeverOverwrittenAndSaidOnce()
+    {
+        WriteSave("""{"Level":4,"Mus""");
+        for (var n = 1; n <= ProgressFile.MaxKeptDamaged; n++)
+        {
+            Directory.CreateDirectory(ProgressFile.SetAsidePath(SavePath, n));
+        }
+
+        var gm = Boot();
+        world.Step(2);
+        Assert.Equal(1, gm.GD!.Level);
+        Assert.Equal(1f, AudioManager.GetInstance().MusicPlayer!.Volume);
+        gm.GD.Level = 2;
+        gm.Save();
+        gm.Save();
+
+        Assert.Equal("""{"Level":4,"Mus""", File.ReadAllText(SavePath));
+        var error = Assert.Single(world.Errors);
+        Assert.Contains("could not be set aside", error, StringComparison.Ordinal);
+        Assert.Contains("not saved", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void EachDamagedFileIsKeptUnderANumberedName()
+    {
+        // Whatever already holds a name (an earlier damaged file, a folder) is passed over, never replaced.
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(ProgressFile.SetAsidePath(SavePath, 1), "first");
+        Directory.CreateDirectory(ProgressFile.SetAsidePath(SavePath, 2));
+        WriteSave("second");
+        Boot();
+        world.Step(2);
+
+        Assert.Equal("first", File.ReadAllText(SavePath + ".bad"));
+        Assert.Equal("second", File.ReadAllText(SavePath + ".3.bad"));
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    public async Task OnlyARegularFileOfSaneSizeIsReadAnythingElseIsSetAside(string kind)
+    {
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        switch (kind)
+        {
+            case "pipe":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SavePath))
+                {
+                    await mkfifo.WaitForExitAsync();
+                }
+
+                break;
+            case "device":
+                File.CreateSymbolicLink(SavePath, "/dev/zero");
+                break;
+            default:
+                File.WriteAllText(SavePath, "{\"Level\":3" + new string(' ', ProgressFile.MaxBytes) + "}");
+                break;
+        }
+
+        var gm = Boot();
+
+        // Without the checks a pipe blocks the load and a device never ends: the step must still return.
+        await Task.Run(() => world.Step(2)).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(1, gm.GD!.Level);
+        Assert.Contains(world.Errors, e => e.Contains("kept as", StringComparison.Ordinal));
+        Assert.True(Path.Exists(SavePath + ".bad"));
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(SavePath));
+    }
+
+    [Fact]
+    public void ATemporaryFileLeftByAnInterruptedSaveIsRemovedAtTheNextStart()
+    {
+        WriteSave("""{"Level":5,"MusicEnable":true,"SoundEnable":true}""");
+        File.WriteAllText(SavePath + ".tmp", """{"Level":6,"Mus""");
+        var gm = Boot();
+        world.Step(2);
+        Assert.Equal(5, gm.GD!.Level);
+        Assert.False(File.Exists(SavePath + ".tmp"));
+        Assert.Empty(world.Errors);
     }
 
     [Fact]

@@ -66,6 +66,22 @@ public sealed class ScrollAreaTests : IDisposable
         Assert.Equal(0.9f, Assert.Single(reported).Y, 4);
     }
 
+    [Theory]
+    [InlineData(5000, 800, 0)]
+    [InlineData(-300, 0, 1)]
+    public void ContentMovedPastItsBoundsByCodeIsBroughtBackAndTheSettledPositionReported(float placed, float settled, float normalized)
+    {
+        content.AnchoredPosition = new Vector2(0, 400);
+        w.Step();
+        reported.Clear();
+
+        content.AnchoredPosition = new Vector2(0, placed);
+        w.Step();
+
+        Assert.Equal(new Vector2(0, settled), content.AnchoredPosition);
+        Assert.Equal(normalized, Assert.Single(reported).Y, 4);
+    }
+
     [Fact]
     public void TheWheelScrollsDownTheListWhenTurnedTowardsTheUser()
     {

@@ -107,4 +107,25 @@ public sealed class MessageCenterTests : IDisposable
         MessageCenter.HandleMessage("T", null, false);
         Assert.Equal(["c"], calls);
     }
+
+    [Fact]
+    public void AMissingNodeIsRefusedAndLaterBroadcastsStillArrive()
+    {
+        var node = Node("n");
+        node.AddMessageListener("T", d => calls.Add("n:" + d));
+        var destroyed = Node("gone");
+        SceneObject.Destroy(destroyed.Owner);
+        world.Step();
+
+        MessageCenter.RegisterMessageNode(null);
+        MessageCenter.RegisterMessageNode(destroyed);
+        MessageCenter.RegisterMessageNode(new MessageNode());
+        Assert.Equal(3, world.Errors.Count);
+
+        MessageCenter.HandleMessage("T", 1, false);
+        MessageCenter.HandleMessage("T", 2, true);
+        MessageCenter.HandleMessage(null, 3, true);
+        node.Handle(null, 4);
+        Assert.Equal(["n:1", "n:2"], calls);
+    }
 }

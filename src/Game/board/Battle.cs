@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.InteropServices;
-using System.Text.Json;
 
 namespace Game;
 
@@ -68,62 +66,19 @@ public class Battle : Component
     /// <summary>The timer's text: seconds with two decimals and a decimal point in every language.</summary>
     public static string FormatTime(float seconds) => seconds.ToString("0.00", CultureInfo.InvariantCulture);
 
-    /// <summary>
-    /// Reads and checks the level text before anything is built, so a bad level leaves no half-built board.
-    /// Returns null with <paramref name="error"/> set when the level cannot be played.
-    /// </summary>
-    public static LevelLayout? ReadLevel(string? text, CultureInfo culture, out string? error)
-    {
-        if (text is null)
-        {
-            error = $"its text could not be loaded from the \"{LevelsBundle}\" bundle";
-            return null;
-        }
-
-        Level? level;
-        try
-        {
-            level = Level.FromJson(text);
-        }
-        catch (JsonException ex)
-        {
-            error = $"its text is not a level file ({ex.Message})";
-            return null;
-        }
-
-        if (level?.points is null)
-        {
-            error = "its text has no \"points\"";
-            return null;
-        }
-
-        var layout = LevelLayout.From(level, culture);
-        if (layout.Segments.Count == 0)
-        {
-            error = "it has no segment of two points";
-            return null;
-        }
-
-        foreach (var p in layout.Endpoints)
-        {
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
-            {
-                error = "a coordinate is out of range";
-                return null;
-            }
-        }
-
-        error = null;
-        return layout;
-    }
-
     /// <summary>Loads the current level and places its points at their shuffled starting positions.</summary>
     public void CreatePoints()
     {
         var number = GameManager.GetInstance().CurrentLevel;
         var name = number.ToString(CultureInfo.InvariantCulture);
         var asset = AssetBoundleManager.GetInstance().LoadAsset<TextAsset>(LevelsBundle, name, false);
-        var layout = ReadLevel(asset.IsAlive() ? asset.Text : null, CultureInfo.CurrentCulture, out var error);
+        if (!asset.IsAlive())
+        {
+            Fail(number, $"its text could not be loaded from the \"{LevelsBundle}\" bundle");
+            return;
+        }
+
+        var layout = LevelLayout.Read(asset.Text, CultureInfo.CurrentCulture, out var error);
         if (layout is null)
         {
             Fail(number, error!);
@@ -154,7 +109,7 @@ public class Battle : Component
             lines.Add(new Line(made[start], made[end]));
         }
 
-        Shuffle(positions, seed);
+        BoardGeometry.Shuffle(positions, seed);
         for (var i = 0; i < points.Count; i++)
         {
             points[i].Node.Position = positions[i];
@@ -344,102 +299,13 @@ public class Battle : Component
         }
     }
 
-    /// <summary>
-    /// Whether segment l1 crosses segment l2. Sharing exactly one endpoint is not a crossing; an endpoint
-    /// on the inside of the other segment is; collinear segments cross when they overlap over a length.
-    /// </summary>
-    public static bool CheckIntersect(Vector2 l1Start, Vector2 l1End, Vector2 l2Start, Vector2 l2End)
-    {
-        var d1 = l1End - l1Start;
-        var d2 = l2End - l2Start;
-        var d3 = l2Start - l1Start;
-        var denom = (d1.X * d2.Y) - (d1.Y * d2.X);
-        var c = (d1.Y * d3.X) - (d1.X * d3.Y);
+    /// <summary>Whether segment l1 crosses segment l2; see <see cref="BoardGeometry.CheckIntersect"/>.</summary>
+    public static bool CheckIntersect(Vector2 l1Start, Vector2 l1End, Vector2 l2Start, Vector2 l2End) =>
+        BoardGeometry.CheckIntersect(l1Start, l1End, l2Start, l2End);
 
-        if (Approximately(denom, 0f))
-        {
-            if (!Approximately(c, 0f))
-            {
-                return false;
-            }
-
-            if (HaveOnePointEqual(in l1Start, in l1End, in l2Start, in l2End))
-            {
-                return false;
-            }
-
-            if (l1Start.X == l1End.X && l1End.X == l2Start.X && l2Start.X == l2End.X)
-            {
-                return Overlap(l1Start.Y, l1End.Y, l2Start.Y, l2End.Y);
-            }
-
-            var slope1 = (l1End.Y - l1Start.Y) / (l1End.X - l1Start.X);
-            var slope2 = (l2End.Y - l2Start.Y) / (l2End.X - l2Start.X);
-
-            // A zero-length segment has no slope (NaN) and so lands here: it counts as crossing.
-            if (!Approximately(slope1, slope2))
-            {
-                return true;
-            }
-
-            return Overlap(l1Start.X, l1End.X, l2Start.X, l2End.X);
-        }
-
-        var t = ((d2.Y * d3.X) - (d2.X * d3.Y)) / denom;
-        var u = c / denom;
-        if (t >= 0f && t <= 1f && u >= 0f && u <= 1f)
-        {
-            return !HaveOnePointEqual(in l1Start, in l1End, in l2Start, in l2End);
-        }
-
-        return false;
-    }
-
-    /// <summary>True when the segments share exactly one endpoint (exact comparison); the same two endpoints do not count.</summary>
-    public static bool HaveOnePointEqual(in Vector2 l1Start, in Vector2 l1End, in Vector2 l2Start, in Vector2 l2End)
-    {
-        if (l1Start == l2Start && l1End != l2End)
-        {
-            return true;
-        }
-
-        if (l1Start == l2End && l1End != l2Start)
-        {
-            return true;
-        }
-
-        if (l1End == l2Start && l1Start != l2End)
-        {
-            return true;
-        }
-
-        return l1End == l2End && l1Start != l2Start;
-    }
-
-    /// <summary>
-    /// a ≈ b within a millionth of the larger magnitude, or within 8 of the smallest positive float near
-    /// zero; NaN and infinities are never approximately anything.
-    /// </summary>
-    public static bool Approximately(float a, float b) =>
-        MathF.Abs(b - a) < MathF.Max(0.000001f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8f);
-
-    /// <summary>
-    /// The text that identifies an endpoint: both coordinates with up to 7 significant digits, so values
-    /// that differ only past float precision (0.1 and 0.10000001) name one point. Builds of one board use
-    /// one culture, so a decimal comma ("0,5_1,25") merges exactly as a decimal point does.
-    /// </summary>
-    public static string EndpointKey(float x, float y, CultureInfo culture) =>
-        x.ToString("G7", culture) + "_" + y.ToString("G7", culture);
-
-    /// <summary>
-    /// Reorders <paramref name="positions"/> into the level's fixed starting arrangement: a sort whose
-    /// comparison ignores the positions and answers -1 or 0 from a generator seeded with <paramref name="seed"/>.
-    /// </summary>
-    public static void Shuffle(List<Vector3> positions, int seed)
-    {
-        var random = new Random(seed);
-        IntroSort.Sort(CollectionsMarshal.AsSpan(positions), (_, _) => random.Next(-1, 1));
-    }
+    /// <summary>True when the segments share exactly one endpoint; see <see cref="BoardGeometry.HaveOnePointEqual"/>.</summary>
+    public static bool HaveOnePointEqual(in Vector2 l1Start, in Vector2 l1End, in Vector2 l2Start, in Vector2 l2End) =>
+        BoardGeometry.HaveOnePointEqual(in l1Start, in l1End, in l2Start, in l2End);
 
     /// <summary>Rebuilds <see cref="intersectLines"/>: every line that crosses at least one other line.</summary>
     public void CalculateLines()
@@ -463,7 +329,7 @@ public class Battle : Component
             ends[i] = new Vector2(e.X, e.Y);
         }
 
-        MarkCrossings(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
+        BoardGeometry.MarkCrossings(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
         for (var i = 0; i < n; i++)
         {
             if (crossing[i])
@@ -471,45 +337,5 @@ public class Battle : Component
                 intersectLines.Add(lines[i]);
             }
         }
-    }
-
-    /// <summary>
-    /// Sets crossing[i] for every segment i (starts[i] to ends[i]) that crosses another. Every ordered pair
-    /// is tested (the test is not symmetric), except pairs already known to cross on both sides.
-    /// </summary>
-    public static void MarkCrossings(ReadOnlySpan<Vector2> starts, ReadOnlySpan<Vector2> ends, Span<bool> crossing)
-    {
-        var n = starts.Length;
-        crossing[..n].Clear();
-        for (var a = 0; a < n; a++)
-        {
-            for (var i = 0; i < n; i++)
-            {
-                if (i == a || (crossing[a] && crossing[i]))
-                {
-                    continue;
-                }
-
-                if (CheckIntersect(starts[a], ends[a], starts[i], ends[i]))
-                {
-                    crossing[a] = true;
-                    crossing[i] = true;
-                }
-            }
-        }
-    }
-
-    private static bool Overlap(float a1, float a2, float b1, float b2)
-    {
-        var max1 = MathF.Max(a1, a2);
-        var min1 = MathF.Min(a1, a2);
-        var max2 = MathF.Max(b1, b2);
-        var min2 = MathF.Min(b1, b2);
-        if (max1 <= min2)
-        {
-            return false;
-        }
-
-        return max2 > min1;
     }
 }

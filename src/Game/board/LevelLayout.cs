@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 
 namespace Game;
 
@@ -24,7 +25,50 @@ public sealed class LevelLayout
     public int SkippedSegments { get; }
 
     /// <summary>
-    /// Merges endpoints whose keys (<see cref="Battle.EndpointKey"/> in <paramref name="culture"/>) are equal;
+    /// Reads and checks a level text before anything is built, so a bad level leaves no half-built board.
+    /// Returns null with <paramref name="error"/> set when the level cannot be played.
+    /// </summary>
+    public static LevelLayout? Read(string text, CultureInfo culture, out string? error)
+    {
+        Level? level;
+        try
+        {
+            level = Level.FromJson(text);
+        }
+        catch (JsonException ex)
+        {
+            error = $"its text is not a level file ({ex.Message})";
+            return null;
+        }
+
+        if (level?.points is null)
+        {
+            error = "its text has no \"points\"";
+            return null;
+        }
+
+        var layout = From(level, culture);
+        if (layout.Segments.Count == 0)
+        {
+            error = "it has no segment of two points";
+            return null;
+        }
+
+        foreach (var p in layout.Endpoints)
+        {
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            {
+                error = "a coordinate is out of range";
+                return null;
+            }
+        }
+
+        error = null;
+        return layout;
+    }
+
+    /// <summary>
+    /// Merges endpoints whose keys (<see cref="BoardGeometry.EndpointKey"/> in <paramref name="culture"/>) are equal;
     /// the first spelling of a point gives its position.
     /// </summary>
     public static LevelLayout From(Level level, CultureInfo culture)
@@ -49,7 +93,7 @@ public sealed class LevelLayout
 
         int IndexOf(PointVector p)
         {
-            var key = Battle.EndpointKey(p.x, p.y, culture);
+            var key = BoardGeometry.EndpointKey(p.x, p.y, culture);
             if (!byKey.TryGetValue(key, out var index))
             {
                 index = endpoints.Count;
@@ -74,7 +118,7 @@ public sealed class LevelLayout
         }
 
         var crossing = new bool[n];
-        Battle.MarkCrossings(starts, ends, crossing);
+        BoardGeometry.MarkCrossings(starts, ends, crossing);
         return crossing.Count(c => c);
     }
 
@@ -82,7 +126,7 @@ public sealed class LevelLayout
     public List<Vector2> ShuffledPositions(int seed)
     {
         var list = Endpoints.Select(p => new Vector3(p, 0)).ToList();
-        Battle.Shuffle(list, seed);
+        BoardGeometry.Shuffle(list, seed);
         return list.Select(p => new Vector2(p.X, p.Y)).ToList();
     }
 }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 
 namespace Game;
 
@@ -18,6 +17,9 @@ public class GameManager : SingletonBaseMB<GameManager>
 
     public bool IsTest { get; set; }
 
+    // Set when gd.json could be neither read nor set aside: saves then leave it alone.
+    private bool fileLeftInPlace;
+
     public bool IsComplete() => MaxLevel < GD!.Level;
 
     /// <summary>
@@ -34,23 +36,13 @@ public class GameManager : SingletonBaseMB<GameManager>
             return;
         }
 
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        var temp = path + ".tmp";
-        try
+        if (fileLeftInPlace)
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, GD);
-                stream.Flush(flushToDisk: true);
-            }
+            // The file on disk may hold the player's progress; the load said once that this run is not saved.
+            return;
+        }
 
-            File.Move(temp, path, overwrite: true);
-        }
-        catch
-        {
-            TryDelete(temp);
-            throw;
-        }
+        ProgressFile.Write(path, GD);
     }
 
     protected override void BeforeFirstFrame() => StartRoutine(Load());
@@ -60,30 +52,40 @@ public class GameManager : SingletonBaseMB<GameManager>
     private IEnumerator Load()
     {
         var path = GetPath();
+        if (ProgressFile.RemoveUnfinishedSave(path))
+        {
+            Log.Info($"Removed {ProgressFile.TempPath(path)}, left by a save that did not finish.");
+        }
+
         if (File.Exists(path))
         {
             string? text = null;
+            string? refusal = null;
             var unreadable = false;
             try
             {
-                using var reader = new StreamReader(path);
-                text = reader.ReadToEnd();
+                text = ProgressFile.ReadText(path, out refusal);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                // The file is there but locked or unreadable: play with the defaults, and leave it alone.
-                Log.Error($"Saved progress {path} could not be read ({ex.Message}); playing with the defaults.");
+                // The file is there but locked or unreadable: it may hold real progress, so it is never written over.
+                Log.Error($"Saved progress {path} could not be read ({ex.Message}); playing with the defaults, and this run's progress is not saved.");
                 unreadable = true;
             }
 
             yield return text;
             if (unreadable)
             {
+                fileLeftInPlace = true;
                 GD = new GameData();
+            }
+            else if (refusal is not null)
+            {
+                GD = SetAside(path, refusal);
             }
             else if (!string.IsNullOrEmpty(text))
             {
-                GD = ParseOrSetAside(text, path);
+                GD = ProgressFile.Parse(text, out var damage) ?? (damage is null ? null : SetAside(path, damage));
             }
         }
 
@@ -110,38 +112,22 @@ public class GameManager : SingletonBaseMB<GameManager>
         audio.SetSoundVolume(GD.SoundEnable ? 1 : 0);
     }
 
-    /// <summary>A damaged file is kept beside the original as gd.json.bad so nothing is lost, and the defaults take over.</summary>
-    private static GameData? ParseOrSetAside(string text, string path)
+    /// <summary>
+    /// A damaged or refused file is kept under a name of its own so nothing is lost, and the defaults take
+    /// over (null: they are written next). When it cannot be moved it stays untouched and the defaults live
+    /// in memory only.
+    /// </summary>
+    private GameData? SetAside(string path, string damage)
     {
-        try
+        var aside = ProgressFile.SetAside(path, out var failure);
+        if (aside is not null)
         {
-            return JsonSerializer.Deserialize<GameData>(text);
-        }
-        catch (JsonException ex)
-        {
-            var aside = path + ".bad";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                Log.Error($"Saved progress {path} is damaged ({ex.Message}); kept as {aside}, starting from the defaults.");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"Saved progress {path} is damaged ({ex.Message}) and could not be set aside ({moveError.Message}).");
-            }
-
+            Log.Error($"Saved progress {path} is damaged ({damage}); kept as {aside}, starting from the defaults.");
             return null;
         }
-    }
 
-    private static void TryDelete(string file)
-    {
-        try
-        {
-            File.Delete(file);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-        }
+        Log.Error($"Saved progress {path} is damaged ({damage}) and could not be set aside ({failure}); playing with the defaults, and this run's progress is not saved.");
+        fileLeftInPlace = true;
+        return new GameData();
     }
 }

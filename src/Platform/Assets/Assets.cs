@@ -171,6 +171,9 @@ public sealed class ContentLibrary : IAssetResolver
 
     public string Root { get; }
 
+    /// <summary>Assets loaded from the folder and held now.</summary>
+    public int CachedCount => loaded.Count;
+
     /// <summary>The library of <see cref="AppInfo.ContentPath"/>; rebuilt when that path changes.</summary>
     public static ContentLibrary Current
     {

@@ -70,8 +70,6 @@ public sealed class AudioSource : Component
         emitter.AddComponent<OneShotEmitter>();
     }
 
-    protected override void WhenCreated() => Engine.World?.GetOrAddSystem<AudioSystem>();
-
     protected override void BeforeFirstFrame()
     {
         if (playOnCreate && clip.IsAlive())

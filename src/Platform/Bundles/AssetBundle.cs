@@ -40,6 +40,18 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         }
     }
 
+    /// <summary>Bundles opened and not yet unloaded or collected.</summary>
+    public static int OpenCount
+    {
+        get
+        {
+            lock (Open)
+            {
+                return Open.Count(w => w.TryGetTarget(out var b) && !b.IsDestroyed);
+            }
+        }
+    }
+
     /// <summary>Opens the bundle file at <paramref name="path"/>; none when it is missing, unreadable or damaged.</summary>
     public static AssetBundle? LoadFromFile(string path)
     {

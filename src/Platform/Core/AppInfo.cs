@@ -37,6 +37,7 @@ public static class AppInfo
     private static string? dataPath;
     private static string? streamingAssetsPath;
     private static string? contentPath;
+    private static string? levelsPath;
     private static RuntimePlatform? platform;
     private static SystemLanguage? language;
 
@@ -52,6 +53,13 @@ public static class AppInfo
     {
         get => dataPath ??= Path.Combine(AppContext.BaseDirectory, "Content");
         set => dataPath = value;
+    }
+
+    /// <summary>Where the level editor saves levels: the application data folder's "Levels" unless set.</summary>
+    public static string LevelsPath
+    {
+        get => levelsPath ?? Path.Combine(DataPath, "Levels");
+        set => levelsPath = value;
     }
 
     /// <summary>Asset bundles shipped beside the executable.</summary>
@@ -114,6 +122,7 @@ public static class AppInfo
         dataPath = null;
         streamingAssetsPath = null;
         contentPath = null;
+        levelsPath = null;
         platform = null;
         language = null;
     }

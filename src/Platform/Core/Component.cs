@@ -44,11 +44,11 @@ public abstract class Component : EngineObject
             {
                 if (value)
                 {
-                    world.EnableComponent(this);
+                    world.Lifecycle.Enable(this);
                 }
                 else
                 {
-                    world.DisableComponent(this);
+                    world.Lifecycle.Disable(this);
                 }
             }
         }

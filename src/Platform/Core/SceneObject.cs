@@ -101,7 +101,7 @@ public sealed class SceneObject : EngineObject
         AttachComponent(component);
         if (ActiveInHierarchy)
         {
-            Engine.RequireWorld().ActivateComponent(component);
+            Engine.RequireWorld().Lifecycle.Activate(component);
         }
 
         return component;
@@ -358,11 +358,11 @@ public sealed class SceneObject : EngineObject
 
         if (now)
         {
-            world.ActivateTree(this);
+            world.Lifecycle.ActivateTree(this);
         }
         else
         {
-            world.DeactivateTree(this);
+            world.Lifecycle.DeactivateTree(this);
         }
     }
 }

@@ -16,6 +16,7 @@ public sealed class TestWorld : IDisposable
         AppInfo.Reset();
         Tags.Reset();
         AudioOutput.Reset();
+        SimulatedAdNetwork.Reset();
         tempRoot = Path.Combine(Path.GetTempPath(), "knotless-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempRoot);
         AppInfo.PersistentDataPath = Path.Combine(tempRoot, "persistent");

@@ -122,7 +122,9 @@ public sealed class Canvas : Component
         {
             Log.Error($"Canvas on '{Owner.Name}' needs a UI object (\"ui\": true).");
         }
-
-        Engine.World?.GetOrAddSystem<UIEventSystem>();
     }
+
+    protected override void WhenEnabled() => UIEventSystem.Current?.CanvasEnabled();
+
+    protected override void WhenDisabled() => UIEventSystem.Current?.CanvasDisabled();
 }

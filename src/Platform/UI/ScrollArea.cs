@@ -5,8 +5,9 @@ namespace Knotless.Platform;
 /// <summary>
 /// Shows part of a larger <see cref="content"/> rect through a <see cref="viewport"/> (its own rect when not
 /// set), clipped to the viewport. The content moves by dragging and by the wheel along the enabled axes and
-/// stays within its bounds. <see cref="onValueChanged"/> reports the normalized position whenever the content
-/// has moved, whoever moved it, once per frame.
+/// stays within its bounds; moved past them by code (a jump, a tween), it is brought back once per frame.
+/// <see cref="onValueChanged"/> reports the normalized position whenever the content has moved, whoever
+/// moved it, once per frame.
 /// </summary>
 public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
 {
@@ -99,6 +100,11 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
             return;
         }
 
+        if (KeepInBounds(view, c))
+        {
+            Bounds(out view, out c);
+        }
+
         var moved = hasLast && (c != lastContent || view != lastView);
         hasLast = true;
         lastContent = c;
@@ -124,6 +130,19 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
 
         static float Limit(float wanted, float current, float viewMin, float hidden) =>
             hidden <= 0 ? current : Math.Clamp(wanted, viewMin - hidden, viewMin);
+    }
+
+    /// <summary>Moves content that lies past its bounds on an enabled axis back to the nearest bound; true when it moved.</summary>
+    private bool KeepInBounds(Rect view, Rect c)
+    {
+        var delta = new Vector2(
+            horizontal ? Overshoot(c.X, view.X, c.Width - view.Width) : 0,
+            vertical ? Overshoot(c.Y, view.Y, c.Height - view.Height) : 0);
+        MoveContent(delta);
+        return delta != Vector2.Zero;
+
+        static float Overshoot(float min, float viewMin, float hidden) =>
+            hidden <= 0 ? 0 : Math.Clamp(min, viewMin - hidden, viewMin) - min;
     }
 
     private void SetNormalized(int axis, float value)

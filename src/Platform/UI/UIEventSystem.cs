@@ -26,6 +26,7 @@ public sealed class UIEventSystem : IFrameSystem
     private IDragHandler? dragHandler;
     private Vector2 lastPosition;
     private Button? hovered;
+    private int liveCanvases;
 
     /// <summary>Before tweens and animations, so their moves are seen by the next frame's input.</summary>
     public int Order => -100;
@@ -35,7 +36,7 @@ public sealed class UIEventSystem : IFrameSystem
 
     internal UILayout Layout => layout;
 
-    internal static UIEventSystem? Current => Engine.World?.GetOrAddSystem<UIEventSystem>();
+    internal static UIEventSystem? Current => Engine.World?.GetSystem<UIEventSystem>();
 
     /// <summary>Whether the pointer is over a UI element that receives it.</summary>
     public static bool IsPointerOverUI() => IsPointerOverUI(Input.PointerPosition);
@@ -46,8 +47,12 @@ public sealed class UIEventSystem : IFrameSystem
     public static Graphic? RaycastTopmost(Vector2 screen)
     {
         var world = Engine.World;
-        return world is null ? null : world.GetOrAddSystem<UIEventSystem>().walker.Raycast(world, screen);
+        return world?.GetSystem<UIEventSystem>()?.Raycast(world, screen);
     }
+
+    internal void CanvasEnabled() => liveCanvases++;
+
+    internal void CanvasDisabled() => liveCanvases--;
 
     public void Step(float deltaTime)
     {
@@ -139,7 +144,7 @@ public sealed class UIEventSystem : IFrameSystem
 
         if (input.WheelDelta != 0)
         {
-            var target = walker.Raycast(world, pos);
+            var target = Raycast(world, pos);
             var handler = FindHandler<IWheelHandler>(target);
             if (handler is not null)
             {
@@ -152,7 +157,7 @@ public sealed class UIEventSystem : IFrameSystem
     private void UpdateHover(World world, Vector2 pos)
     {
         var onScreen = pos.X >= 0 && pos.Y >= 0 && pos.X < world.ScreenWidth && pos.Y < world.ScreenHeight;
-        var now = onScreen ? FindHandler<Button>(walker.Raycast(world, pos)) : null;
+        var now = onScreen ? FindHandler<Button>(Raycast(world, pos)) : null;
         if (now == hovered)
         {
             return;
@@ -177,7 +182,7 @@ public sealed class UIEventSystem : IFrameSystem
             EndPress(world, pos);
         }
 
-        var target = walker.Raycast(world, pos);
+        var target = Raycast(world, pos);
         pressHandler = FindHandler<IPressHandler>(target);
         clickHandler = FindHandler<IClickHandler>(target);
         dragHandler = FindHandler<IDragHandler>(target);
@@ -248,7 +253,7 @@ public sealed class UIEventSystem : IFrameSystem
 
         if (Alive(click))
         {
-            var target = walker.Raycast(world, pos);
+            var target = Raycast(world, pos);
             if (ReferenceEquals(FindHandler<IClickHandler>(target), click))
             {
                 Guarded(click!, static (h, p) => h.OnClick(p));
@@ -257,6 +262,9 @@ public sealed class UIEventSystem : IFrameSystem
 
         pointer.PressTarget = null;
     }
+
+    /// <summary>Without a live canvas nothing receives the pointer, and the scene need not be walked to know it.</summary>
+    private Graphic? Raycast(World world, Vector2 screen) => liveCanvases > 0 ? walker.Raycast(world, screen) : null;
 
     /// <summary>A failing handler is logged; the rest of the frame's UI work still runs.</summary>
     private void Guarded<T>(T handler, Action<T, PointerEvent> call)

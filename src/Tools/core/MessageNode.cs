@@ -32,9 +32,9 @@ public class MessageNode : Component
 
     public void ClearAllListener() => messageDic.Clear();
 
-    public void Handle(string messageTag, object? data)
+    public void Handle(string? messageTag, object? data)
     {
-        if (messageDic.TryGetValue(messageTag, out var chain) && chain is not null)
+        if (messageTag is not null && messageDic.TryGetValue(messageTag, out var chain) && chain is not null)
         {
             chain(data);
         }

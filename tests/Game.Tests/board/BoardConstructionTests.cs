@@ -63,8 +63,8 @@ public sealed class BoardConstructionTests : IDisposable
         {
             // Two floats that differ only past seven significant digits, printed with a decimal comma.
             Assert.NotEqual(0.1f, 0.10000001f);
-            Assert.Equal("0,1_1,25", Battle.EndpointKey(0.1f, 1.25f, CultureInfo.CurrentCulture));
-            Assert.Equal("0,1_1,25", Battle.EndpointKey(0.10000001f, 1.25f, CultureInfo.CurrentCulture));
+            Assert.Equal("0,1_1,25", BoardGeometry.EndpointKey(0.1f, 1.25f, CultureInfo.CurrentCulture));
+            Assert.Equal("0,1_1,25", BoardGeometry.EndpointKey(0.10000001f, 1.25f, CultureInfo.CurrentCulture));
 
             var b = Build("""{"points":[[{"x":0.1,"y":1.25},{"x":5,"y":12.5}],[{"x":0.10000001,"y":1.25},{"x":0.5,"y":125}]]}""");
             Assert.Equal(3, b.points.Count);

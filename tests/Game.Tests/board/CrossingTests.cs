@@ -44,13 +44,13 @@ public sealed class CrossingTests
     [Fact]
     public void ApproximateEqualityIsRelativeAndNearZeroOnlyForZero()
     {
-        Assert.True(Battle.Approximately(0f, 0f));
-        Assert.True(Battle.Approximately(0f, float.Epsilon * 7));
-        Assert.False(Battle.Approximately(0f, float.Epsilon * 8));
-        Assert.False(Battle.Approximately(0f, 1e-30f));
-        Assert.True(Battle.Approximately(1_000_000f, 1_000_000.5f));
-        Assert.False(Battle.Approximately(1f, 1.00001f));
-        Assert.False(Battle.Approximately(float.NaN, float.NaN));
+        Assert.True(BoardGeometry.Approximately(0f, 0f));
+        Assert.True(BoardGeometry.Approximately(0f, float.Epsilon * 7));
+        Assert.False(BoardGeometry.Approximately(0f, float.Epsilon * 8));
+        Assert.False(BoardGeometry.Approximately(0f, 1e-30f));
+        Assert.True(BoardGeometry.Approximately(1_000_000f, 1_000_000.5f));
+        Assert.False(BoardGeometry.Approximately(1f, 1.00001f));
+        Assert.False(BoardGeometry.Approximately(float.NaN, float.NaN));
     }
 
     [Fact]

@@ -39,23 +39,23 @@ public sealed class LevelFileTests
     public void EndpointKeysMergeAtSevenSignificantDigits(float a, float b, bool same)
     {
         var culture = CultureInfo.InvariantCulture;
-        Assert.Equal(same, Battle.EndpointKey(a, 3, culture) == Battle.EndpointKey(b, 3, culture));
-        Assert.Equal(same, Battle.EndpointKey(3, a, culture) == Battle.EndpointKey(3, b, culture));
+        Assert.Equal(same, BoardGeometry.EndpointKey(a, 3, culture) == BoardGeometry.EndpointKey(b, 3, culture));
+        Assert.Equal(same, BoardGeometry.EndpointKey(3, a, culture) == BoardGeometry.EndpointKey(3, b, culture));
     }
 
     [Fact]
     public void ADecimalCommaCultureMergesTheSamePoints()
     {
         var german = CultureInfo.GetCultureInfo("de-DE");
-        Assert.Equal("0,1_-3,25", Battle.EndpointKey(0.10000001f, -3.25f, german));
+        Assert.Equal("0,1_-3,25", BoardGeometry.EndpointKey(0.10000001f, -3.25f, german));
         float[] xs = [0.1f, 0.10000001f, 2f, 2.0000001f, 1.5f, 15f, -0.75f];
         foreach (var a in xs)
         {
             foreach (var b in xs)
             {
                 Assert.Equal(
-                    Battle.EndpointKey(a, b, CultureInfo.InvariantCulture) == Battle.EndpointKey(b, a, CultureInfo.InvariantCulture),
-                    Battle.EndpointKey(a, b, german) == Battle.EndpointKey(b, a, german));
+                    BoardGeometry.EndpointKey(a, b, CultureInfo.InvariantCulture) == BoardGeometry.EndpointKey(b, a, CultureInfo.InvariantCulture),
+                    BoardGeometry.EndpointKey(a, b, german) == BoardGeometry.EndpointKey(b, a, german));
             }
         }
     }

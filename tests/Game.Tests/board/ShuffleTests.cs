@@ -218,7 +218,7 @@ public sealed class ShuffleTests
                 }
 
                 var ours = positions.ToList();
-                Battle.Shuffle(ours, seed);
+                BoardGeometry.Shuffle(ours, seed);
                 Assert.Equal(theirs, ours);
                 compared++;
             }
@@ -237,8 +237,8 @@ public sealed class ShuffleTests
             {
                 var a = positions.ToList();
                 var b = positions.ToList();
-                Battle.Shuffle(a, seed);
-                Battle.Shuffle(b, seed);
+                BoardGeometry.Shuffle(a, seed);
+                BoardGeometry.Shuffle(b, seed);
                 Assert.Equal(a, b);
                 Assert.Equal(positions.OrderBy(p => p.X), a.OrderBy(p => p.X));
             }
@@ -250,11 +250,11 @@ public sealed class ShuffleTests
     {
         var positions = Enumerable.Range(0, 30).Select(i => new Vector3(i, 0, 0)).ToList();
         var shuffled = positions.ToList();
-        Battle.Shuffle(shuffled, 123);
+        BoardGeometry.Shuffle(shuffled, 123);
         Assert.NotEqual(positions, shuffled);
 
         var other = positions.ToList();
-        Battle.Shuffle(other, 124);
+        BoardGeometry.Shuffle(other, 124);
         Assert.NotEqual(shuffled, other);
     }
 }

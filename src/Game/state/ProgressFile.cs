@@ -1,0 +1,135 @@
+using System.Text.Json;
+
+namespace Game;
+
+/// <summary>
+/// gd.json on disk: read only when it is an ordinary file of sane size, replaced only by a complete
+/// file, and when damaged moved aside under a name of its own rather than overwritten.
+/// </summary>
+public static class ProgressFile
+{
+    /// <summary>A progress record is about fifty bytes; anything beyond this is refused unread.</summary>
+    public const int MaxBytes = 64 * 1024;
+
+    /// <summary>Damaged files kept side by side (gd.json.bad, gd.json.2.bad, …) before no more can be set aside.</summary>
+    public const int MaxKeptDamaged = 100;
+
+    /// <summary>Where a save writes before it replaces the file.</summary>
+    public static string TempPath(string path) => path + ".tmp";
+
+    /// <summary>The name the <paramref name="n"/>th damaged file is kept under (1-based).</summary>
+    public static string SetAsidePath(string path, int n) => n == 1 ? path + ".bad" : $"{path}.{n}.bad";
+
+    /// <summary>
+    /// The file's text, or null with <paramref name="refusal"/> set when it is no regular file of at most
+    /// <see cref="MaxBytes"/>. Errors of the file system are thrown.
+    /// </summary>
+    public static string? ReadText(string path, out string? refusal)
+    {
+        var bytes = BoundedFile.TryReadAll(path, MaxBytes, out refusal);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        // Decoded as a text reader would, so a byte-order mark written by another editor is accepted.
+        using var reader = new StreamReader(new MemoryStream(bytes));
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>The record in <paramref name="text"/> (null for the JSON literal null), or null with <paramref name="damage"/> set.</summary>
+    public static GameData? Parse(string text, out string? damage)
+    {
+        try
+        {
+            damage = null;
+            return JsonSerializer.Deserialize<GameData>(text);
+        }
+        catch (JsonException ex)
+        {
+            damage = ex.Message;
+            return null;
+        }
+    }
+
+    /// <summary>Writes <paramref name="data"/> whole to a temporary file that then replaces <paramref name="path"/>.</summary>
+    public static void Write(string path, GameData data)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = TempPath(path);
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary file of a save that a kill or a power cut interrupted. The real file is whole,
+    /// since only a complete temporary file ever replaces it. Answers whether there was one.
+    /// </summary>
+    public static bool RemoveUnfinishedSave(string path)
+    {
+        var temp = TempPath(path);
+        if (!File.Exists(temp))
+        {
+            return false;
+        }
+
+        return TryDelete(temp);
+    }
+
+    /// <summary>
+    /// Moves the file to the first free set-aside name, never over an earlier one. Null, with
+    /// <paramref name="failure"/> set, when it could not be moved.
+    /// </summary>
+    public static string? SetAside(string path, out string? failure)
+    {
+        failure = null;
+        for (var n = 1; n <= MaxKeptDamaged; n++)
+        {
+            var aside = SetAsidePath(path, n);
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                failure = ex.Message;
+                return null;
+            }
+            catch (IOException ex)
+            {
+                // Taken by an earlier damaged file, or by anything else: try the next name.
+                failure = ex.Message;
+            }
+        }
+
+        failure = $"the names up to {SetAsidePath(path, MaxKeptDamaged)} are taken ({failure})";
+        return null;
+    }
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,89 @@
+using Knotless.Game.Tests.board;
+
+namespace Knotless.Game.Tests.Reliability;
+
+public sealed class SceneLoadGrowthTests : IDisposable
+{
+    private const int Loads = 1_000;
+    private const int Seed = 1504;
+
+    private readonly TestWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void AThousandSceneLoadsWithSeed1504LeaveNoObjectsComponentsCachedAssetsOrRoutinesBehind()
+    {
+        var scenes = Directory.GetFiles(Path.Combine(TestWorld.RepoAssets, "scenes"), "*." + SceneFiles.SceneSuffix)
+            .Select(p => Path.GetFileName(p)[..^(SceneFiles.SceneSuffix.Length + 1)])
+            .Order(StringComparer.Ordinal)
+            .ToArray();
+        Assert.Contains("BattleScene", scenes);
+        LevelBundles.OpenShipped();
+        var random = new Random(Seed);
+        var first = new Dictionary<(string, int), Holdings>();
+        var halfway = new Dictionary<(string, int), (Holdings, int, int)>();
+        for (var i = 0; i < Loads; i++)
+        {
+            var key = (scenes[i % scenes.Length], 1 + (i / scenes.Length % 5));
+            GameManager.GetInstance().CurrentLevel = key.Item2;
+            w.LoadScene(key.Item1);
+            w.Step(2);
+
+            // What the scene holds is measured the first time a scene and level come round after the first round
+            // and must come back to exactly that every later time. The managers that live for the whole run appear
+            // on first use (the mask with the first form), so the objects kept across scenes are held to half-way.
+            var census = w.World.Census();
+            var now = Measure(census);
+            if (i >= scenes.Length && !first.TryAdd(key, now))
+            {
+                Assert.True(now == first[key], $"load {i} of {key}: {now}, first {first[key]}");
+            }
+
+            var whole = (now, census.KeptObjects, census.KeptComponents);
+            if (i >= Loads / 2 && !halfway.TryAdd(key, whole))
+            {
+                Assert.True(whole == halfway[key], $"load {i} of {key}: {whole}, at half-way {halfway[key]}");
+            }
+
+            // Then leave it in the middle of things: a swap under way, a click on whatever is there.
+            var battle = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<Battle>()).FirstOrDefault();
+            if (battle is { points.Count: >= 2 })
+            {
+                Tap(battle.points[random.Next(battle.points.Count)]);
+                Tap(battle.points[random.Next(battle.points.Count)]);
+            }
+            else
+            {
+                w.ClickAt(random.Next(w.World.ScreenWidth), random.Next(w.World.ScreenHeight));
+            }
+        }
+    }
+
+    private static Holdings Measure(WorldCensus c)
+    {
+        var bundles = AssetBoundleManager.GetInstance();
+        return new(c.Objects - c.KeptObjects, c.Components - c.KeptComponents, c.FrameSteppers, c.Routines, c.ScheduledCalls,
+            c.Tweens, c.CachedContent, c.OpenBundles, MessageCenter.MessageNodes.Count, bundles.assetBoundleCache.Count,
+            bundles.assetHtCache.Values.Sum(cache => cache.Count));
+    }
+
+    private void Tap(Point p)
+    {
+        var c = ((UIRect)p.Node).ScreenRect.Center;
+        w.ClickAt(c.X, c.Y);
+    }
+
+    private readonly record struct Holdings(
+        int SceneObjects,
+        int SceneComponents,
+        int FrameSteppers,
+        int Routines,
+        int ScheduledCalls,
+        int Tweens,
+        int CachedContent,
+        int OpenBundles,
+        int MessageNodes,
+        int Bundles,
+        int CachedBundleAssets);
+}
