@@ -27,13 +27,18 @@ public static class AudioDevice
         }
 
         Ready = Raylib.IsAudioDeviceReady();
+    }
+
+    /// <summary>Gives a starting world the sound card, or silence when there is none.</summary>
+    internal static void Install(AudioOutputState audio)
+    {
         if (Ready)
         {
-            AudioOutput.Use(new RaylibAudioDevice());
+            audio.Use(new RaylibAudioDevice());
         }
         else
         {
-            AudioOutput.UseSilent("none could be opened");
+            audio.UseSilent("none could be opened");
         }
     }
 
@@ -41,8 +46,7 @@ public static class AudioDevice
     {
         if (Ready)
         {
-            // The device's sounds go before the sound card closes.
-            AudioOutput.Use(new HeadlessAudioDevice());
+            // The world's sounds went with it (Engine.Shutdown), before the sound card closes.
             Raylib.CloseAudioDevice();
             Ready = false;
         }

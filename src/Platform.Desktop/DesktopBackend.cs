@@ -208,6 +208,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
     }
 
+    public void OpenAudio(AudioOutputState audio) => AudioDevice.Install(audio);
+
     public void Dispose()
     {
         if (disposed)

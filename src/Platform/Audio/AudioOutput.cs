@@ -1,44 +1,16 @@
 namespace Knotless.Platform;
 
-/// <summary>The audio device the game plays through. Headless until the window installs its own.</summary>
+/// <summary>The running world's audio device, for components and players.</summary>
 public static class AudioOutput
 {
-    private static IAudioDevice device = new HeadlessAudioDevice();
-    private static bool warnedSilent;
+    // Clips can be released after the world has gone; they tell this stand-in, which holds nothing.
+    private static readonly IAudioDevice NoWorld = new HeadlessAudioDevice("none");
 
-    public static IAudioDevice Device => device;
+    public static IAudioDevice Device => Engine.World?.Audio.Device ?? NoWorld;
 
     /// <summary>Plays through <paramref name="audioDevice"/> from now on; the previous device is closed.</summary>
-    public static void Use(IAudioDevice audioDevice)
-    {
-        ArgumentNullException.ThrowIfNull(audioDevice);
-        var old = device;
-        device = audioDevice;
-        if (!ReferenceEquals(old, audioDevice))
-        {
-            old.Dispose();
-        }
-    }
+    public static void Use(IAudioDevice audioDevice) => Engine.RequireWorld().Audio.Use(audioDevice);
 
-    /// <summary>
-    /// No sound card (a server, CI): the game goes on silently with voices that keep time. The warning is
-    /// written once per run however often this is called.
-    /// </summary>
-    public static void UseSilent(string reason)
-    {
-        if (!warnedSilent)
-        {
-            warnedSilent = true;
-            Log.Warning($"No audio device ({reason}): the game runs silently.");
-        }
-
-        Use(new HeadlessAudioDevice("silent"));
-    }
-
-    /// <summary>Back to a fresh headless device (tests).</summary>
-    public static void Reset()
-    {
-        warnedSilent = false;
-        Use(new HeadlessAudioDevice());
-    }
+    /// <inheritdoc cref="AudioOutputState.UseSilent"/>
+    public static void UseSilent(string reason) => Engine.RequireWorld().Audio.UseSilent(reason);
 }

@@ -15,6 +15,11 @@ public interface IBackend
 
     /// <summary>Draws the world as it stands after the frame's work.</summary>
     void Render(World world);
+
+    /// <summary>Installs the backend's sound device on a world as it starts; without one the world plays headless.</summary>
+    void OpenAudio(AudioOutputState audio)
+    {
+    }
 }
 
 /// <summary>Work the engine steps after scheduled calls each frame (tweens, animations).</summary>

@@ -3,9 +3,14 @@ namespace Knotless.Platform;
 /// <summary>Entry point of the engine: one running <see cref="World"/> at a time.</summary>
 public static class Engine
 {
+    private static FrameClock lastTime;
+
     public static World? World { get; private set; }
 
     public static bool IsRunning => World is not null;
+
+    /// <summary>The running world's game time; once it has shut down, where it stopped, until the next one starts.</summary>
+    internal static FrameClock Time => World?.Time ?? lastTime;
 
     internal static World RequireWorld() => World ?? throw new InvalidOperationException("The engine is not running.");
 
@@ -13,8 +18,7 @@ public static class Engine
     public static World Start(IBackend backend)
     {
         Shutdown();
-        Time.Reset();
-        Input.Reset();
+        lastTime = default;
         World = new World(backend);
         return World;
     }
@@ -32,6 +36,7 @@ public static class Engine
         }
 
         world.DestroyEverything();
+        lastTime = world.Time;
         World = null;
     }
 }

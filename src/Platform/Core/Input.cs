@@ -66,12 +66,16 @@ public sealed class InputState
 /// <summary>Read-only view of this frame's input for components.</summary>
 public static class Input
 {
-    private static InputState State => Engine.World?.Input ?? Empty;
-
     private static readonly InputState Empty = new();
 
+    private static InputState State => Engine.World?.Input ?? Empty;
+
     /// <summary>When off, only the first finger is reported.</summary>
-    public static bool MultiTouchEnabled { get; set; } = true;
+    public static bool MultiTouchEnabled
+    {
+        get => Engine.World?.MultiTouchEnabled ?? true;
+        set => Engine.RequireWorld().MultiTouchEnabled = value;
+    }
 
     public static int TouchCount => MultiTouchEnabled ? State.Touches.Count : Math.Min(1, State.Touches.Count);
 
@@ -92,6 +96,4 @@ public static class Input
     public static bool KeyHeld(Key key) => State.KeysHeld.Contains(key);
 
     public static IReadOnlyList<char> TypedText => State.TypedText;
-
-    internal static void Reset() => MultiTouchEnabled = true;
 }

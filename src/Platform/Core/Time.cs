@@ -1,30 +1,27 @@
 namespace Knotless.Platform;
 
-/// <summary>Game time as the frame loop advances it.</summary>
+/// <summary>The running world's game time, for components; after it shuts down, where it stopped.</summary>
 public static class Time
 {
     /// <summary>Seconds of the current frame.</summary>
-    public static float DeltaTime { get; internal set; }
+    public static float DeltaTime => Clock.DeltaTime;
 
     /// <summary>Seconds since the engine started, including the current frame.</summary>
-    public static float SinceStart => (float)SinceStartPrecise;
+    public static float SinceStart => (float)Clock.SinceStartPrecise;
 
-    /// <summary>Accumulated in double so long sessions and scheduled calls keep exact frame timing.</summary>
-    public static double SinceStartPrecise { get; internal set; }
+    public static double SinceStartPrecise => Clock.SinceStartPrecise;
 
     /// <summary>Frames stepped so far; the first frame is 1.</summary>
-    public static int FrameCount { get; internal set; }
+    public static int FrameCount => Clock.FrameCount;
 
-    /// <summary>Frames per second the window aims for; -1 leaves it to the backend (60).</summary>
-    public static int TargetFrameRate { get; set; } = -1;
+    /// <summary>Frames per second the window aims for; -1 leaves it to the backend (60). Set on the running world.</summary>
+    public static int TargetFrameRate
+    {
+        get => Engine.World?.TargetFrameRate ?? -1;
+        set => Engine.RequireWorld().TargetFrameRate = value;
+    }
 
     public static int EffectiveFrameRate => TargetFrameRate > 0 ? TargetFrameRate : 60;
 
-    internal static void Reset()
-    {
-        DeltaTime = 0;
-        SinceStartPrecise = 0;
-        FrameCount = 0;
-        TargetFrameRate = -1;
-    }
+    private static FrameClock Clock => Engine.Time;
 }

@@ -24,11 +24,23 @@ public sealed class World
         systems = new FrameSystems(new UIEventSystem(), new Tweens(), new AnimationSystem(), new AudioSystem());
         destruction = new Destruction(this, Lifecycle, systems);
         scenes = new SceneSwitch(this, destruction);
+        backend.OpenAudio(Audio);
     }
 
     public IBackend Backend { get; }
 
     public InputState Input { get; } = new();
+
+    /// <summary>This frame's game time.</summary>
+    public FrameClock Time { get; private set; }
+
+    /// <summary>Frames per second the window aims for; -1 leaves it to the backend (60).</summary>
+    public int TargetFrameRate { get; set; } = -1;
+
+    /// <summary>When off, components see only the first finger.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    public AudioOutputState Audio { get; } = new();
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -51,6 +63,9 @@ public sealed class World
 
     internal ComponentLifecycle Lifecycle { get; }
 
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    internal List<Camera> LiveCameras { get; } = [];
+
     public T? GetSystem<T>()
         where T : class, IFrameSystem => systems.Get<T>();
 
@@ -70,9 +85,7 @@ public sealed class World
 
     public void Step(float deltaTime)
     {
-        Time.FrameCount++;
-        Time.DeltaTime = deltaTime;
-        Time.SinceStartPrecise += deltaTime;
+        Time = Time.Advance(deltaTime);
         var frame = Time.FrameCount;
         var now = Time.SinceStartPrecise;
 
@@ -202,5 +215,6 @@ public sealed class World
         routines.Clear();
         calls.Clear();
         Lifecycle.Clear();
+        Audio.Dispose();
     }
 }

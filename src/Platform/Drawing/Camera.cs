@@ -11,8 +11,6 @@ public sealed class Camera : Component
 {
     public const string MainCameraTag = "MainCamera";
 
-    private static readonly List<Camera> Live = [];
-
     public bool orthographic = true;
 
     /// <summary>Half the height of the view in world units.</summary>
@@ -28,9 +26,10 @@ public sealed class Camera : Component
     {
         get
         {
-            for (var i = 0; i < Live.Count; i++)
+            var live = Live;
+            for (var i = 0; i < live.Count; i++)
             {
-                var c = Live[i];
+                var c = live[i];
                 if (c.Owner.Tag == MainCameraTag)
                 {
                     return c;
@@ -43,6 +42,8 @@ public sealed class Camera : Component
 
     /// <summary>The main camera, or any live camera when none is tagged.</summary>
     internal static Camera? Drawing => Main ?? (Live.Count > 0 ? Live[0] : null);
+
+    private static IReadOnlyList<Camera> Live => Engine.World?.LiveCameras ?? [];
 
     /// <summary>Screen pixels per world unit at the camera's own depth plane (orthographic) or one unit ahead.</summary>
     public float PixelsPerUnit => PixelsPerUnitAt(1f);
@@ -85,9 +86,9 @@ public sealed class Camera : Component
                Matrix4x4.CreateTranslation(w * 0.5f, h * 0.5f, 0);
     }
 
-    protected override void WhenEnabled() => Live.Add(this);
+    protected override void WhenEnabled() => Engine.World?.LiveCameras.Add(this);
 
-    protected override void WhenDisabled() => Live.Remove(this);
+    protected override void WhenDisabled() => Engine.World?.LiveCameras.Remove(this);
 
     private float PixelsPerUnitAt(float depth)
     {

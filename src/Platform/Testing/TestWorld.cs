@@ -1,8 +1,9 @@
 namespace Knotless.Platform.Testing;
 
 /// <summary>
-/// A headless engine for tests: fresh static state, a temporary persistent data folder,
-/// scripted input and a fixed frame time.
+/// A headless engine for tests: a fresh world (game time, input, audio and cameras start with it), the
+/// process-wide log, folders and tag list put back, a temporary persistent data folder, scripted input
+/// and a fixed frame time.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -15,7 +16,6 @@ public sealed class TestWorld : IDisposable
         Log.ConsoleEnabled = false;
         AppInfo.Reset();
         Tags.Reset();
-        AudioOutput.Reset();
         SimulatedAdNetwork.Reset();
         tempRoot = Path.Combine(Path.GetTempPath(), "knotless-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(tempRoot);
