@@ -88,13 +88,16 @@ public sealed class LevelShortcutTests : IDisposable
         using var w = new TestWorld();
         var battle = PlayThroughShortcut(w, 2);
 
+        var levels = Path.Combine(TestWorld.RepoAssets, "levels");
+        var count = Directory.GetFiles(levels, "*.json").Length;
+        var level2 = Game.Level.FromJson(File.ReadAllText(Path.Combine(levels, "2.json")))!;
         Assert.Empty(w.Errors);
-        Assert.Equal(9, battle.points.Count);
+        Assert.Equal(Game.LevelLayout.From(level2, System.Globalization.CultureInfo.InvariantCulture).Endpoints.Count, battle.points.Count);
         var game = Game.GameManager.GetInstance();
         Assert.Equal(2, game.CurrentLevel);
-        Assert.Equal(5, game.MaxLevel);
+        Assert.Equal(count, game.MaxLevel);
         Assert.NotNull(TOOLS.AssetBoundleManager.GetInstance().LoadAsset<SceneObject>("_uimaskpanel"));
-        Assert.Contains("Playing level 2 of 5.", Log.Infos);
+        Assert.Contains($"Playing level 2 of {count}.", Log.Infos);
     }
 
     [Fact]

@@ -60,6 +60,12 @@ public class Battle : Component
         seed = 123;
     }
 
+    /// <summary>Raised as a swap's points start to move, with the two points.</summary>
+    public event Action<Point, Point>? SwapStarted;
+
+    /// <summary>Raised when a swap's points have arrived, after the crossings are known and the win is tested.</summary>
+    public event Action? SwapEnded;
+
     /// <summary>Why the level could not be built, or null when the board stands.</summary>
     public string? BuildError { get; private set; }
 
@@ -70,15 +76,21 @@ public class Battle : Component
     public void CreatePoints()
     {
         var number = GameManager.GetInstance().CurrentLevel;
-        var name = number.ToString(CultureInfo.InvariantCulture);
-        var asset = AssetBoundleManager.GetInstance().LoadAsset<TextAsset>(LevelsBundle, name, false);
-        if (!asset.IsAlive())
+        var text = EndlessMode.Chosen?.Text;
+        if (text is null)
         {
-            Fail(number, $"its text could not be loaded from the \"{LevelsBundle}\" bundle");
-            return;
+            var name = number.ToString(CultureInfo.InvariantCulture);
+            var asset = AssetBoundleManager.GetInstance().LoadAsset<TextAsset>(LevelsBundle, name, false);
+            if (!asset.IsAlive())
+            {
+                Fail(number, $"its text could not be loaded from the \"{LevelsBundle}\" bundle");
+                return;
+            }
+
+            text = asset.Text;
         }
 
-        var layout = LevelLayout.Read(asset.Text, CultureInfo.CurrentCulture, out var error);
+        var layout = LevelLayout.Read(text, CultureInfo.CurrentCulture, out var error);
         if (layout is null)
         {
             Fail(number, error!);
@@ -128,7 +140,9 @@ public class Battle : Component
             CalculateLines();
             UpdateLines();
             CheckWin();
+            SwapEnded?.Invoke();
         });
+        SwapStarted?.Invoke(a, b);
     }
 
     /// <summary>After a swap: with no crossing left the level is solved, the points lock and the win form follows.</summary>

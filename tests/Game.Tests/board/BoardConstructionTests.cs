@@ -136,12 +136,12 @@ public sealed class BoardConstructionTests : IDisposable
         w.LoadScene("BattleScene");
         w.Step();
 
-        // The file's endpoints in order: (1.49, 0.17), (1.93, -0.9), (0.25, -1.73), (1.37, 2.68),
-        // (-1.68, 2.66), (-2.16, 1.59), (-2.21, -0.26); the first two stay, the other five move.
+        // The file's endpoints in order: (0.93, 0.72), (2.38, 0.22), (-0.77, -1.7), (-2.01, -2.72),
+        // (-0.2, -3.14), (0.84, -2.56), (1.74, -1.72); the first two stay, the other five move.
         Vector3[] expected =
         [
-            new(1.49f, 0.17f, 0), new(1.93f, -0.9f, 0), new(-2.21f, -0.26f, 0), new(0.25f, -1.73f, 0),
-            new(1.37f, 2.68f, 0), new(-1.68f, 2.66f, 0), new(-2.16f, 1.59f, 0),
+            new(0.93f, 0.72f, 0), new(2.38f, 0.22f, 0), new(1.74f, -1.72f, 0), new(-0.77f, -1.7f, 0),
+            new(-2.01f, -2.72f, 0), new(-0.2f, -3.14f, 0), new(0.84f, -2.56f, 0),
         ];
         Assert.Equal(expected, FindBattle().points.Select(p => p.Node.Position));
     }

@@ -20,6 +20,10 @@ public sealed class SceneLoadGrowthTests : IDisposable
             .ToArray();
         Assert.Contains("BattleScene", scenes);
         LevelBundles.OpenShipped();
+
+        // Open bundles are counted through weak references: those left by earlier tests go only when the collector runs.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var random = new Random(Seed);
         var first = new Dictionary<(string, int), Holdings>();
         var halfway = new Dictionary<(string, int), (Holdings, int, int)>();
