@@ -19,5 +19,9 @@ internal static class KeyboardMap
         (Key.Home, KeyboardKey.Home, false),
         (Key.End, KeyboardKey.End, false),
         (Key.Tab, KeyboardKey.Tab, false),
+        (Key.Space, KeyboardKey.Space, false),
+        (Key.H, KeyboardKey.H, false),
+        (Key.R, KeyboardKey.R, false),
+        (Key.Z, KeyboardKey.Z, true),
     ];
 }

@@ -55,6 +55,22 @@ public sealed class FrameDrawerTests : IDisposable
     }
 
     [Fact]
+    public void ADashedMaterialDrawsDashesAndGapsOfItsLengthFromTheLinesStart()
+    {
+        MainCamera();
+        var line = new SceneObject("line").AddComponent<LineRenderer>();
+        line.positions.AddRange([new Vector3(-1, 0, 0), new Vector3(1, 0, 0)]);
+        line.material = new Material("dashed", Color.Green) { dashLength = 0.25f };
+
+        w.Step();
+        var dashes = w.Backend.LastFrame.Commands.Where(c => c.Kind == DrawKind.Line).ToList();
+
+        Assert.Equal([260f, 310f, 360f, 410f], dashes.Select(d => d.A.X));
+        Assert.Equal([285f, 335f, 385f, 435f], dashes.Select(d => d.B.X));
+        Assert.All(dashes, d => Assert.Equal(Color.Green, d.ColorA));
+    }
+
+    [Fact]
     public void UIIsDrawnInHierarchyOrderWithTextAndSprites()
     {
         var canvas = UITestScenes.Canvas();

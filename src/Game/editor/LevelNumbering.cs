@@ -26,8 +26,14 @@ public static class LevelNumbering
         return numbers;
     }
 
-    /// <summary>What the designer should know about the folder's numbering after saving level <paramref name="saved"/>, as a sentence with a leading space, or "".</summary>
-    public static string Advice(string folder, int saved)
+    /// <summary>Where the number of levels the game offers is set.</summary>
+    public const string LevelCountSetting = "\"maxLevel\" in assets/scenes/PreloadScene.scene.json";
+
+    /// <summary>
+    /// What the designer should know about the folder's numbering after saving level <paramref name="saved"/>
+    /// (a file that was not there before when <paramref name="added"/>), as sentences with a leading space, or "".
+    /// </summary>
+    public static string Advice(string folder, int saved, bool added)
     {
         var numbers = Numbers(folder);
         if (numbers.Count == 0)
@@ -39,7 +45,9 @@ public static class LevelNumbering
         var missing = Enumerable.Range(1, last).Where(n => !numbers.Contains(n)).ToList();
         if (missing.Count == 0)
         {
-            return $" The folder holds levels 1 to {last}.";
+            return added
+                ? $" The folder now holds levels 1 to {last}: set {LevelCountSetting} to {last} so the game offers the new level."
+                : $" The folder holds levels 1 to {last}.";
         }
 
         var shown = string.Join(", ", missing.Take(5)) + (missing.Count > 5 ? ", …" : "");

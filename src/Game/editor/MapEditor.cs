@@ -368,6 +368,7 @@ public sealed class MapEditor : Component
         var number = lvIndex.ToString(CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, number + ".json");
         var t = level.ToJson();
+        var added = !File.Exists(path);
         var error = LevelFileWriter.Write(folder, path, t);
         if (error is not null)
         {
@@ -378,7 +379,7 @@ public sealed class MapEditor : Component
         }
 
         Log.Info("Level " + number + " : " + t);
-        Report($"Saved level {number} ({points.Count} lines) to {path}.{LevelNumbering.Advice(folder, lvIndex)}", EditorStatusKind.Done);
+        Report($"Saved level {number} ({points.Count} lines) to {path}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
         points.Clear();
     }
 

@@ -18,21 +18,10 @@ public static class AnimationClipFile
 
     public static AnimationClip Read(string name, string path, string text)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException ex)
-        {
-            throw new AssetFileException($"{path}: not valid JSON ({ex.Message})");
-        }
-
-        using (doc)
+        using (var doc = AssetJson.Parse(text, path))
         {
             var root = doc.RootElement;
-            Expect(root, JsonValueKind.Object, path, "the file");
-            ExpectKeys(root, path, "the file", "length", "curves");
+            AssetJson.ExpectKeys(root, path, "the file", "length", "curves");
             if (!root.TryGetProperty("curves", out var curvesEl) || curvesEl.ValueKind != JsonValueKind.Array)
             {
                 throw new AssetFileException($"{path}: a clip needs a \"curves\" array");
@@ -66,8 +55,7 @@ public static class AnimationClipFile
 
     private static AnimationCurve ReadCurve(JsonElement el, string path, string where)
     {
-        Expect(el, JsonValueKind.Object, path, where);
-        ExpectKeys(el, path, where, "path", "component", "property", "interpolation", "keys");
+        AssetJson.ExpectKeys(el, path, where, "path", "component", "property", "interpolation", "keys");
         var objectPath = OptionalString(el, "path", path, where) ?? "";
         var component = OptionalString(el, "component", path, where) ?? throw new AssetFileException($"{path}: {where} needs a \"component\"");
         var property = OptionalString(el, "property", path, where) ?? throw new AssetFileException($"{path}: {where} needs a \"property\"");
@@ -82,8 +70,7 @@ public static class AnimationClipFile
         foreach (var k in keysEl.EnumerateArray())
         {
             var kwhere = $"{where} key {keys.Count}";
-            Expect(k, JsonValueKind.Object, path, kwhere);
-            ExpectKeys(k, path, kwhere, "time", "value", "interpolation");
+            AssetJson.ExpectKeys(k, path, kwhere, "time", "value", "interpolation");
             if (!k.TryGetProperty("time", out var timeEl) || timeEl.ValueKind != JsonValueKind.Number)
             {
                 throw new AssetFileException($"{path}: {kwhere} needs a \"time\" in seconds");
@@ -164,24 +151,5 @@ public static class AnimationClipFile
         }
 
         return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new AssetFileException($"{path}: {where}: \"{key}\" is text");
-    }
-
-    private static void Expect(JsonElement el, JsonValueKind kind, string path, string where)
-    {
-        if (el.ValueKind != kind)
-        {
-            throw new AssetFileException($"{path}: {where}: expected {kind}, found {el.ValueKind}");
-        }
-    }
-
-    private static void ExpectKeys(JsonElement el, string path, string where, params string[] allowed)
-    {
-        foreach (var p in el.EnumerateObject())
-        {
-            if (Array.IndexOf(allowed, p.Name) < 0)
-            {
-                throw new AssetFileException($"{path}: {where}: unknown key \"{p.Name}\"");
-            }
-        }
     }
 }

@@ -28,6 +28,10 @@ public enum Key
     Home,
     End,
     Tab,
+    Space,
+    H,
+    R,
+    Z,
 }
 
 /// <summary>What the input devices reported for the current frame; filled by the backend.</summary>

@@ -59,65 +59,57 @@ internal static class Cloner
     {
         foreach (var f in EditorFields.Of(src.GetType()).Values)
         {
-            f.SetValue(dst, CopyValue(f.GetValue(src), f.FieldType, map));
+            f.SetValue(dst, CopyValue(f.GetValue(src), map));
         }
     }
 
-    public static object? CopyValue(object? value, Type type, Dictionary<EngineObject, EngineObject> map)
+    public static object? CopyValue(object? value, Dictionary<EngineObject, EngineObject> map)
     {
-        switch (value)
+        if (value is null)
         {
-            case null:
-                return null;
-            case EngineObject eo:
-                return map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case Node node:
-                return map.TryGetValue(node.Owner, out var owner) ? ((SceneObject)owner).Node : node;
-            case string:
-                return value;
+            return null;
         }
 
         var vt = value.GetType();
-        if (vt.IsPrimitive || vt.IsEnum || vt == typeof(decimal))
+        switch (FieldShapes.Of(vt))
         {
-            return value;
+            case FieldShape.Reference:
+                return map.TryGetValue((EngineObject)value, out var mapped) ? mapped : value;
+            case FieldShape.NodeReference:
+                var node = (Node)value;
+                return map.TryGetValue(node.Owner, out var owner) ? ((SceneObject)owner).Node : node;
+            case FieldShape.List:
+                return CopyList(value, vt, map);
+            case FieldShape.Record when !vt.IsValueType:
+                var result = Activator.CreateInstance(vt, nonPublic: true)!;
+                CopyFields(value, result, map);
+                return result;
+            default:
+                // Text is immutable and the rest are values: the copy is the value itself.
+                return value;
         }
+    }
 
+    private static object CopyList(object value, Type vt, Dictionary<EngineObject, EngineObject> map)
+    {
+        var et = FieldShapes.ElementOf(vt);
         if (value is Array arr)
         {
-            var et = vt.GetElementType()!;
             var copy = Array.CreateInstance(et, arr.Length);
             for (var i = 0; i < arr.Length; i++)
             {
-                copy.SetValue(CopyValue(arr.GetValue(i), et, map), i);
+                copy.SetValue(CopyValue(arr.GetValue(i), map), i);
             }
 
             return copy;
         }
 
-        if (vt.IsGenericType && vt.GetGenericTypeDefinition() == typeof(List<>))
+        var list = (IList)Activator.CreateInstance(vt)!;
+        foreach (var item in (IList)value)
         {
-            var et = vt.GetGenericArguments()[0];
-            var list = (IList)Activator.CreateInstance(vt)!;
-            foreach (var item in (IList)value)
-            {
-                list.Add(CopyValue(item, et, map));
-            }
-
-            return list;
+            list.Add(CopyValue(item, map));
         }
 
-        if (vt.IsValueType)
-        {
-            return value;
-        }
-
-        var result = Activator.CreateInstance(vt, nonPublic: true)!;
-        foreach (var f in EditorFields.Of(vt).Values)
-        {
-            f.SetValue(result, CopyValue(f.GetValue(value), f.FieldType, map));
-        }
-
-        return result;
+        return list;
     }
 }

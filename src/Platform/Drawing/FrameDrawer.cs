@@ -122,13 +122,39 @@ public static class FrameDrawer
             var t0 = (float)i / last;
             var t1 = (float)(i + 1) / last;
             var width = (Lerp(l.startWidth, l.endWidth, t0) + Lerp(l.startWidth, l.endWidth, t1)) * 0.5f * ppu;
-            list.Line(
-                new Vector2(a.X, a.Y),
-                new Vector2(b.X, b.Y),
-                width,
-                Color.Lerp(l.startColor, l.endColor, t0) * tint,
-                Color.Lerp(l.startColor, l.endColor, t1) * tint);
+            var from = new Vector2(a.X, a.Y);
+            var to = new Vector2(b.X, b.Y);
+            var c0 = Color.Lerp(l.startColor, l.endColor, t0) * tint;
+            var c1 = Color.Lerp(l.startColor, l.endColor, t1) * tint;
+            var dash = (l.material?.dashLength ?? 0f) * ppu;
+            if (dash > 0)
+            {
+                Dashes(list, from, to, width, c0, c1, dash);
+            }
+            else
+            {
+                list.Line(from, to, width, c0, c1);
+            }
+
             a = b;
+        }
+    }
+
+    /// <summary>Dashes of <paramref name="dash"/> pixels with gaps as long, the first starting at <paramref name="from"/>.</summary>
+    private static void Dashes(DrawList list, Vector2 from, Vector2 to, float width, Color c0, Color c1, float dash)
+    {
+        var length = Vector2.Distance(from, to);
+        if (length <= 0)
+        {
+            return;
+        }
+
+        for (var s = 0f; s < length; s += 2 * dash)
+        {
+            var e = MathF.Min(s + dash, length);
+            var ts = s / length;
+            var te = e / length;
+            list.Line(Vector2.Lerp(from, to, ts), Vector2.Lerp(from, to, te), width, Color.Lerp(c0, c1, ts), Color.Lerp(c0, c1, te));
         }
     }
 

@@ -29,6 +29,7 @@ public sealed class EditorSaveTests : IDisposable
         Assert.Empty(E.level!.points!);
         Assert.Contains("Saved level 7", s.Status);
         Assert.Contains(Path.Combine(EditorScene.LevelsFolder, "7.json"), s.Status);
+        Assert.Contains("Levels 1, 2, 3, 4, 5, … are missing", s.Status);
         Assert.Empty(Directory.GetFiles(EditorScene.LevelsFolder, "*.tmp"));
     }
 
@@ -141,6 +142,7 @@ public sealed class EditorSaveTests : IDisposable
         s.World.Step();
 
         Assert.Equal(s.SavedText(1), s.SavedText(2));
+        Assert.Contains("set \"maxLevel\" in assets/scenes/PreloadScene.scene.json to 2", s.Status);
         Assert.Contains("\"points\":[[", s.SavedText(2));
         Assert.Single(Log.Infos, l => l.StartsWith("Level 2 : ", StringComparison.Ordinal));
     }
@@ -189,7 +191,6 @@ public sealed class EditorSaveTests : IDisposable
         s.Click("SaveButton");
         s.World.Step();
         Assert.NotNull(s.SavedText(12));
-        Assert.Contains("Levels 1, 2, 3, 4, 5, … are missing", s.Status);
 
         s.Click("NextLevelButton");
         Assert.Equal(13, E.lvIndex);

@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Game;
+
+/// <summary>
+/// Play beyond the board's rules: the status line (crossings left, swaps against par), undo of swaps,
+/// hints, and the records of a solved level. It watches the board's swaps and never changes the rules:
+/// an undo is one more animated swap, and a hint only marks two points.
+/// </summary>
+public class BoardPlay : Component
+{
+    public Battle? battle;
+    public TextLabel? statusTxt;
+
+    /// <summary>Cloned twice under the board to ring the two points of a hint.</summary>
+    public SceneObject? hintMarkerPrefab;
+
+    /// <summary>Seconds a hint stays marked, unless a swap starts first.</summary>
+    public float hintShowTime = 4;
+
+    [RuntimeOnly]
+    public Arrangement? arrangement;
+
+    private readonly Dictionary<Point, int> indexOf = [];
+    private readonly SceneObject?[] markers = new SceneObject?[2];
+    private (int A, int B)? shownHint;
+    private float hintLeft;
+    private bool undoing;
+
+    /// <summary>The status line: crossing pairs left, swaps made and the level's par.</summary>
+    public static string StatusText(int crossings, int swaps, int par) =>
+        string.Create(CultureInfo.InvariantCulture, $"Crossings {crossings}   ·   Swaps {swaps} / par {par}");
+
+    /// <summary>The two points of the hint on show, or null.</summary>
+    public (int A, int B)? ShownHint => shownHint;
+
+    public bool CanUndo => arrangement is { Swaps: > 0 } && battle is { moving: false, gameEnd: false };
+
+    public bool CanHint => arrangement is not null && battle is { moving: false, gameEnd: false };
+
+    /// <summary>Takes back the last swap with the same animated move; bound to the undo button and Z.</summary>
+    public void Undo()
+    {
+        if (!CanUndo || arrangement!.Undo() is not { } last)
+        {
+            return;
+        }
+
+        var board = battle!;
+        if (board.ctrlPoint is not null)
+        {
+            board.ctrlPoint.Selected(false);
+            board.ctrlPoint = null;
+        }
+
+        undoing = true;
+        board.moving = true;
+        board.ExchangePoints(board.points[last.A], board.points[last.B]);
+        undoing = false;
+    }
+
+    /// <summary>Bound to the hint button and H.</summary>
+    public void Hint()
+    {
+        if (CanHint)
+        {
+            ShowHint();
+        }
+    }
+
+    /// <summary>Rings two points whose swap sends at least one of them home.</summary>
+    public void ShowHint()
+    {
+        if (!CanHint || arrangement!.Hint() is not { } pair)
+        {
+            return;
+        }
+
+        shownHint = pair;
+        hintLeft = hintShowTime;
+        PlaceMarkers();
+    }
+
+    protected override void BeforeFirstFrame()
+    {
+        battle ??= GetComponent<Battle>();
+        if (battle is null)
+        {
+            return;
+        }
+
+        battle.SwapStarted += OnSwapStarted;
+        battle.SwapEnded += OnSwapEnded;
+        TryBuild();
+    }
+
+    protected override void EveryFrame()
+    {
+        if (arrangement is null)
+        {
+            TryBuild();
+            return;
+        }
+
+        if (shownHint is null)
+        {
+            return;
+        }
+
+        hintLeft -= Time.DeltaTime;
+        if (hintLeft <= 0)
+        {
+            HideHint();
+        }
+    }
+
+    protected override void WhenDestroyed()
+    {
+        if (battle is not null)
+        {
+            battle.SwapStarted -= OnSwapStarted;
+            battle.SwapEnded -= OnSwapEnded;
+        }
+    }
+
+    /// <summary>
+    /// Reads the built board: point i is home on endpoint i, and the start put it on the endpoint that the
+    /// shuffle gave it, so each point's starting place names its home.
+    /// </summary>
+    private void TryBuild()
+    {
+        if (battle is null || battle.BuildError is not null || battle.points.Count == 0 || battle.lines.Count == 0)
+        {
+            return;
+        }
+
+        var points = battle.points;
+        var slots = StartPermutation.Of(points.Count, battle.seed);
+        var homes = new Vector2[points.Count];
+        for (var i = 0; i < points.Count; i++)
+        {
+            var p = points[i].Node.Position;
+            homes[slots[i]] = new Vector2(p.X, p.Y);
+            indexOf[points[i]] = i;
+        }
+
+        var nodeIndex = new Dictionary<Node, int>(points.Count);
+        for (var i = 0; i < points.Count; i++)
+        {
+            nodeIndex[points[i].Node] = i;
+        }
+
+        var segments = battle.lines.Select(l => (nodeIndex[l.lstart], nodeIndex[l.lend])).ToList();
+        arrangement = new Arrangement(homes, segments, slots);
+        ShowStatus();
+    }
+
+    private void OnSwapStarted(Point a, Point b)
+    {
+        HideHint();
+        if (!undoing && arrangement is not null && indexOf.TryGetValue(a, out var ia) && indexOf.TryGetValue(b, out var ib))
+        {
+            arrangement.Swap(ia, ib);
+        }
+    }
+
+    private void OnSwapEnded()
+    {
+        ShowStatus();
+        if (battle is { gameEnd: true } && arrangement is not null && EndlessMode.Chosen is null)
+        {
+            PlayerRecords.GetInstance().Submit(GameManager.GetInstance().CurrentLevel, GameManager.GameTimer, arrangement.Swaps);
+        }
+    }
+
+    private void ShowStatus()
+    {
+        if (arrangement is not null && statusTxt.IsAlive())
+        {
+            statusTxt.text = StatusText(arrangement.CrossingPairs(), arrangement.Swaps, arrangement.Par);
+        }
+    }
+
+    private void PlaceMarkers()
+    {
+        if (shownHint is not { } pair || battle is null || !hintMarkerPrefab.IsAlive())
+        {
+            return;
+        }
+
+        for (var k = 0; k < 2; k++)
+        {
+            if (!markers[k].IsAlive())
+            {
+                markers[k] = SceneObject.Clone(hintMarkerPrefab, battle.Node, keepWorldPlacement: true);
+            }
+
+            var point = battle.points[k == 0 ? pair.A : pair.B];
+            markers[k]!.Node.Position = point.Node.Position;
+            markers[k]!.SetActive(true);
+        }
+    }
+
+    private void HideHint()
+    {
+        shownHint = null;
+        foreach (var m in markers)
+        {
+            if (m.IsAlive())
+            {
+                m.SetActive(false);
+            }
+        }
+    }
+}

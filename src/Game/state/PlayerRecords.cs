@@ -1,0 +1,127 @@
+namespace Game;
+
+/// <summary>
+/// Keeps the player's records and the colour-blind setting in records.json beside gd.json, which stays as
+/// it is. Written whole to a temporary file that then replaces the old one, so a crash leaves either file
+/// complete; a damaged file is kept as records.json.bad and play goes on from empty records.
+/// </summary>
+public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
+{
+    public const string FileName = "records.json";
+
+    public RecordBook Book { get; private set; } = new();
+
+    /// <summary>False while a damaged file could not be set aside: writing would lose it.</summary>
+    public bool Writable { get; private set; } = true;
+
+    /// <summary>The last solve's outcome, for the win form.</summary>
+    public RecordOutcome? LastOutcome { get; private set; }
+
+    /// <summary>Raised when the colour-blind setting changes.</summary>
+    public event Action<bool>? ColourBlindChanged;
+
+    public static string FilePath => AppInfo.PersistentDataPath + "/" + FileName;
+
+    public RecordOutcome Submit(int level, float time, int swaps)
+    {
+        LastOutcome = Book.Add(level, time, swaps);
+        Save();
+        return LastOutcome;
+    }
+
+    public void SetColourBlind(bool on)
+    {
+        if (Book.ColourBlind == on)
+        {
+            return;
+        }
+
+        Book.ColourBlind = on;
+        Save();
+        ColourBlindChanged?.Invoke(on);
+    }
+
+    /// <summary>Failures are logged: losing a record must not stop the game.</summary>
+    public void Save()
+    {
+        var path = FilePath;
+        if (!Writable)
+        {
+            return;
+        }
+
+        var temp = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                System.Text.Json.JsonSerializer.Serialize(stream, Book);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Records {path} could not be written ({ex.Message}).");
+            try
+            {
+                File.Delete(temp);
+            }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    protected override void WhenCreated()
+    {
+        base.WhenCreated();
+        (Book, Writable) = Load(FilePath);
+    }
+
+    private static (RecordBook Book, bool Writable) Load(string path)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return (new RecordBook(), true);
+            }
+
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Records {path} could not be read ({ex.Message}); playing without them.");
+            return (new RecordBook(), false);
+        }
+
+        try
+        {
+            var book = RecordBook.FromJson(text);
+            if (book?.Levels is not null)
+            {
+                return (book, true);
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+        }
+
+        var aside = path + ".bad";
+        try
+        {
+            File.Move(path, aside, overwrite: true);
+            Log.Error($"Records {path} are damaged; kept as {aside}, starting from empty records.");
+            return (new RecordBook(), true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Records {path} are damaged and could not be set aside ({ex.Message}); playing without them.");
+            return (new RecordBook(), false);
+        }
+    }
+}

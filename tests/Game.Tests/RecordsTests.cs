@@ -1,0 +1,140 @@
+using Knotless.Game.Tests.board;
+
+namespace Knotless.Game.Tests;
+
+public sealed class RecordsTests : IDisposable
+{
+    private readonly TestWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    private static string RecordsPath => Path.Combine(AppInfo.PersistentDataPath, PlayerRecords.FileName);
+
+    [Fact]
+    public void RecordsRoundTripThroughTheirOwnFileAndKeepTheBestOfEachKind()
+    {
+        var records = PlayerRecords.GetInstance();
+        Assert.True(records.Submit(3, 20.5f, 9).First);
+        var slower = records.Submit(3, 25f, 7);
+        Assert.False(slower.FasterTime);
+        Assert.True(slower.FewerSwaps);
+        Assert.Equal("New record: fewest swaps!", slower.Message());
+        Assert.Null(records.Submit(3, 30f, 8).Message());
+        records.SetColourBlind(true);
+
+        Assert.Equal("""{"ColourBlind":true,"Levels":{"3":{"BestTime":20.5,"FewestSwaps":7}}}""", File.ReadAllText(RecordsPath));
+        Assert.False(File.Exists(RecordsPath + ".tmp"));
+
+        SceneObject.Destroy(records.Owner);
+        w.Step();
+        var again = PlayerRecords.GetInstance();
+        Assert.NotSame(records, again);
+        Assert.True(again.Book.ColourBlind);
+        Assert.Equal(20.5f, again.Book.For(3)!.BestTime);
+        Assert.Equal(7, again.Book.For(3)!.FewestSwaps);
+        Assert.Null(again.Book.For(4));
+    }
+
+    [Theory]
+    [InlineData("{\"Levels\":{\"3\":{\"BestTime\":")]
+    [InlineData("not json")]
+    [InlineData("null")]
+    [InlineData("[1,2]")]
+    public void ADamagedFileIsSetAsideAndReportedAndPlayStartsFromEmptyRecords(string damaged)
+    {
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(RecordsPath, damaged);
+
+        var records = PlayerRecords.GetInstance();
+        Assert.Empty(records.Book.Levels);
+        Assert.Equal(damaged, File.ReadAllText(RecordsPath + ".bad"));
+        Assert.Contains(w.Errors, e => e.Contains("damaged", StringComparison.Ordinal) && e.Contains(PlayerRecords.FileName, StringComparison.Ordinal));
+
+        records.Submit(1, 3f, 4);
+        Assert.Equal(damaged, File.ReadAllText(RecordsPath + ".bad"));
+        Assert.Contains("\"FewestSwaps\":4", File.ReadAllText(RecordsPath));
+    }
+
+    [Fact]
+    public void ADamagedFileThatCannotBeSetAsideIsNeverOverwritten()
+    {
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(RecordsPath, "{broken");
+        Directory.CreateDirectory(RecordsPath + ".bad/in-the-way");
+
+        var records = PlayerRecords.GetInstance();
+        records.Submit(1, 3f, 4);
+        Assert.False(records.Writable);
+        Assert.Equal("{broken", File.ReadAllText(RecordsPath));
+    }
+
+    [Fact]
+    public void AWriteThatFailsLeavesThePreviousFileWhole()
+    {
+        var records = PlayerRecords.GetInstance();
+        records.Submit(2, 10f, 5);
+        var before = File.ReadAllText(RecordsPath);
+
+        // A folder where the temporary file would go makes the write fail before the old file is touched.
+        Directory.CreateDirectory(RecordsPath + ".tmp");
+        records.Submit(2, 5f, 3);
+        Assert.Equal(before, File.ReadAllText(RecordsPath));
+        Assert.Contains(w.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void SolvingALevelKeepsItsRecordAndLeavesGdJsonByteForByteAsTheProgressWrites()
+    {
+        var game = GameManager.GetInstance();
+        w.Step();
+        var gd = Path.Combine(AppInfo.PersistentDataPath, GameManager.FileName);
+        var progress = File.ReadAllBytes(gd);
+
+        LevelBundles.OpenShipped();
+        game.CurrentLevel = 1;
+        w.LoadScene("BattleScene");
+        w.Step();
+        var battle = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<Battle>()).Single();
+        var play = battle.GetComponent<BoardPlay>()!;
+        while (!battle.gameEnd)
+        {
+            var (a, b) = play.arrangement!.Hint()!.Value;
+            battle.points[a].ClickPointButton();
+            battle.points[b].ClickPointButton();
+            w.StepSeconds(battle.movePointsTime + 0.1f);
+        }
+
+        var outcome = PlayerRecords.GetInstance().LastOutcome!;
+        Assert.Equal(1, outcome.Level);
+        Assert.Equal(play.arrangement!.Swaps, outcome.Swaps);
+        Assert.Equal(GameManager.GameTimer, outcome.Time);
+        Assert.True(File.Exists(RecordsPath));
+        Assert.Equal(progress, File.ReadAllBytes(gd));
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(gd));
+    }
+
+    [Fact]
+    public void TheColourBlindSettingDrawsCrossingLinesDashedInABrighterColourThanCleanOnes()
+    {
+        LevelBundles.OpenShipped();
+        w.LoadScene("BattleScene");
+        w.Step();
+        var battle = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<Battle>()).Single();
+        var normal = battle.normalLineMat!;
+        var crossing = battle.intersectLineMat!;
+
+        PlayerRecords.GetInstance().SetColourBlind(true);
+        var clean = battle.normalLineMat!;
+        var crossed = battle.intersectLineMat!;
+        Assert.NotSame(normal, clean);
+        Assert.True(crossed.dashLength > 0 && clean.dashLength == 0);
+        Assert.True(Luma(crossed.color) > Luma(clean.color) + 0.25f);
+        Assert.All(battle.lines, l => Assert.Same(battle.intersectLines.Contains(l) ? crossed : clean, battle.lrDic[l].material));
+
+        PlayerRecords.GetInstance().SetColourBlind(false);
+        Assert.Same(normal, battle.normalLineMat);
+        Assert.Same(crossing, battle.intersectLineMat);
+
+        static float Luma(Color c) => (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B);
+    }
+}
