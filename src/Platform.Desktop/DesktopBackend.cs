@@ -57,7 +57,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
 
         // Created at its final size: a window resized after creation draws its first frames on the old surface.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until it is in place: a window moved while showing reports the pointer where it was
+        // before the move until the pointer itself moves.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -71,7 +73,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         Raylib.SetWindowMinSize(180, 320);
 
-        // Raylib keeps configuration flags across windows; a measuring window's "hidden" is undone here.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 

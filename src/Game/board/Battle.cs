@@ -48,10 +48,10 @@ public class Battle : Component
     [RuntimeOnly]
     public bool moving;
 
-    // Reused by every crossing pass so the per-frame work allocates nothing.
-    private Vector2[] starts = [];
-    private Vector2[] ends = [];
-    private bool[] crossing = [];
+    private readonly BoardCrossings crossings = new();
+    private HashSet<Line>? filledSet;
+    private int filledCount = -1;
+    private Line[] filledLines = [];
 
     public Battle()
     {
@@ -324,14 +324,9 @@ public class Battle : Component
     /// <summary>Rebuilds <see cref="intersectLines"/>: every line that crosses at least one other line.</summary>
     public void CalculateLines()
     {
-        intersectLines.Clear();
         var n = lines.Count;
-        if (starts.Length < n)
-        {
-            starts = new Vector2[n];
-            ends = new Vector2[n];
-            crossing = new bool[n];
-        }
+        var starts = crossings.Starts(n);
+        var ends = crossings.Ends(n);
 
         // World positions are read once per pass rather than once per pair.
         for (var i = 0; i < n; i++)
@@ -343,13 +338,44 @@ public class Battle : Component
             ends[i] = new Vector2(e.X, e.Y);
         }
 
-        BoardGeometry.MarkCrossings(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
+        var changed = crossings.Mark(n);
+
+        // The set is refilled, in line order, only when a mark, a line or the set itself changed since.
+        if (!changed && ReferenceEquals(intersectLines, filledSet) && intersectLines.Count == filledCount && SameLines())
+        {
+            return;
+        }
+
+        intersectLines.Clear();
+        var marks = crossings.Crossing;
         for (var i = 0; i < n; i++)
         {
-            if (crossing[i])
+            if (marks[i])
             {
                 intersectLines.Add(lines[i]);
             }
         }
+
+        filledSet = intersectLines;
+        filledCount = intersectLines.Count;
+        if (filledLines.Length < n)
+        {
+            filledLines = new Line[n];
+        }
+
+        lines.CopyTo(filledLines);
+    }
+
+    private bool SameLines()
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (!ReferenceEquals(lines[i], filledLines[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }
