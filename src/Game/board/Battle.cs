@@ -168,6 +168,7 @@ public class Battle : Component
     /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
     public void UpdateLines()
     {
+        var world = default(WorldPositions);
         foreach (var line in lines)
         {
             if (!lrDic.TryGetValue(line, out var lr) || !lr.IsAlive())
@@ -176,8 +177,8 @@ public class Battle : Component
             }
 
             lr.PositionCount = 2;
-            lr.SetPosition(0, line.lstart.Position);
-            lr.SetPosition(1, line.lend.Position);
+            lr.SetPosition(0, world.Of(line.lstart));
+            lr.SetPosition(1, world.Of(line.lend));
             var mat = intersectLines.Contains(line) ? intersectLineMat : normalLineMat;
             if (lr.material != mat)
             {
@@ -329,11 +330,12 @@ public class Battle : Component
         var ends = crossings.Ends(n);
 
         // World positions are read once per pass rather than once per pair.
+        var world = default(WorldPositions);
         for (var i = 0; i < n; i++)
         {
             var line = lines[i];
-            var s = line.lstart.Position;
-            var e = line.lend.Position;
+            var s = world.Of(line.lstart);
+            var e = world.Of(line.lend);
             starts[i] = new Vector2(s.X, s.Y);
             ends[i] = new Vector2(e.X, e.Y);
         }

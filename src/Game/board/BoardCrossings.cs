@@ -33,6 +33,7 @@ public sealed class BoardCrossings
     private int[] restIndex = [];
 
     private int count = -1;
+    private bool mostlyCrossing;
 
     /// <summary>How the last pass was made: by a whole sweep, by testing only moving lines, or not at all (nothing moved).</summary>
     public PassKind LastPass { get; private set; }
@@ -117,7 +118,7 @@ public sealed class BoardCrossings
 
     private void Whole(int n)
     {
-        sweep.Mark(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
+        MarkAll(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
         restKnown = false;
         Remember(n);
         LastPass = PassKind.Whole;
@@ -127,6 +128,30 @@ public sealed class BoardCrossings
     {
         starts.AsSpan(0, n).CopyTo(lastStarts);
         ends.AsSpan(0, n).CopyTo(lastEnds);
+    }
+
+    /// <summary>
+    /// On a tangled board most lines cross early, and the all-pairs pass skips every pair of two crossing lines
+    /// at the cost of one look each: cheaper than sorting and sweeping. How the last pass came out decides.
+    /// </summary>
+    private void MarkAll(ReadOnlySpan<Vector2> s, ReadOnlySpan<Vector2> e, Span<bool> marks)
+    {
+        if (mostlyCrossing)
+        {
+            BoardGeometry.MarkCrossings(s, e, marks);
+        }
+        else
+        {
+            sweep.Mark(s, e, marks);
+        }
+
+        var crossed = 0;
+        foreach (var m in marks)
+        {
+            crossed += m ? 1 : 0;
+        }
+
+        mostlyCrossing = crossed * 2 > marks.Length;
     }
 
     /// <summary>The crossings among the lines that do not move, taken once per set of moving lines.</summary>
@@ -143,7 +168,7 @@ public sealed class BoardCrossings
             }
         }
 
-        sweep.Mark(restStarts.AsSpan(0, r), restEnds.AsSpan(0, r), restMarks.AsSpan(0, r));
+        MarkAll(restStarts.AsSpan(0, r), restEnds.AsSpan(0, r), restMarks.AsSpan(0, r));
         restCrossing.AsSpan(0, n).Clear();
         for (var k = 0; k < r; k++)
         {
