@@ -49,6 +49,7 @@ public class Battle : Component
     public bool moving;
 
     private readonly BoardCrossings crossings = new();
+    private readonly LineEnds lineEnds = new();
     private HashSet<Line>? filledSet;
     private int filledCount = -1;
     private Line[] filledLines = [];
@@ -168,17 +169,18 @@ public class Battle : Component
     /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
     public void UpdateLines()
     {
-        var world = default(WorldPositions);
-        foreach (var line in lines)
+        lineEnds.Read(lines);
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (!lrDic.TryGetValue(line, out var lr) || !lr.IsAlive())
             {
                 continue;
             }
 
             lr.PositionCount = 2;
-            lr.SetPosition(0, world.Of(line.lstart));
-            lr.SetPosition(1, world.Of(line.lend));
+            lr.SetPosition(0, lineEnds.Start(i));
+            lr.SetPosition(1, lineEnds.End(i));
             var mat = intersectLines.Contains(line) ? intersectLineMat : normalLineMat;
             if (lr.material != mat)
             {
@@ -330,12 +332,11 @@ public class Battle : Component
         var ends = crossings.Ends(n);
 
         // World positions are read once per pass rather than once per pair.
-        var world = default(WorldPositions);
+        lineEnds.Read(lines);
         for (var i = 0; i < n; i++)
         {
-            var line = lines[i];
-            var s = world.Of(line.lstart);
-            var e = world.Of(line.lend);
+            var s = lineEnds.Start(i);
+            var e = lineEnds.End(i);
             starts[i] = new Vector2(s.X, s.Y);
             ends[i] = new Vector2(e.X, e.Y);
         }
