@@ -1,4 +1,5 @@
 using System.Globalization;
+using Knotless.Platform;
 
 namespace Knotless.App;
 
@@ -15,9 +16,12 @@ public sealed record AppOptions
           --level N           open the game's bundles and play level N at once (a designer's shortcut)
           --frames N          quit after N frames
           --clicks LIST       scripted clicks for tests: FRAME@X,Y;… with X and Y fractions of the window (y up)
+          --keys LIST         scripted key presses for tests: FRAME@KEY;… (KEY e.g. Left, Space, Z)
           --screenshot FILE   write the last frame as a PNG image to FILE before quitting
           --data DIR          keep saved progress in DIR instead of the user's data folder
           --headless          run without a window; frames advance at the target frame rate's fixed step
+          --ad-faults LIST    troubles for the simulated ad network: offline, fail=RATE (0 to 1), latency=SECONDS
+          --ad-countdown S    seconds a simulated rewarded ad runs before its reward (default 5)
           --help              show this text
         """;
 
@@ -37,11 +41,20 @@ public sealed record AppOptions
     /// <summary>Clicks laid over the window's input, for tests that play through the real window.</summary>
     public IReadOnlyList<ScriptedClick>? Clicks { get; init; }
 
+    /// <summary>Key presses laid over the window's input, for tests that play with the keyboard.</summary>
+    public IReadOnlyList<ScriptedKey>? Keys { get; init; }
+
     public string? Screenshot { get; init; }
 
     public string? DataFolder { get; init; }
 
     public bool Headless { get; init; }
+
+    /// <summary>Troubles the simulated ad network is to have, or null for none.</summary>
+    public AdFaults? AdFaults { get; init; }
+
+    /// <summary>Seconds of the simulated rewarded ad's countdown, or null for the network's own.</summary>
+    public float? AdCountdown { get; init; }
 
     public bool Help { get; init; }
 
@@ -100,9 +113,12 @@ public sealed record AppOptions
                 case "--scene":
                 case "--level":
                 case "--clicks":
+                case "--keys":
                 case "--frames":
                 case "--screenshot":
                 case "--data":
+                case "--ad-faults":
+                case "--ad-countdown":
                 case "--levels":
                     var value = inlineValue;
                     if (value is null)
@@ -184,6 +200,16 @@ public sealed record AppOptions
 
                 return options with { Clicks = clicks };
 
+            case "--keys":
+                var keys = ScriptedKey.ParseList(value, out var keyError);
+                if (keys is null)
+                {
+                    error = "--keys: " + keyError;
+                    return options;
+                }
+
+                return options with { Keys = keys };
+
             case "--frames":
                 if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames) || frames < 1)
                 {
@@ -201,6 +227,25 @@ public sealed record AppOptions
                 }
 
                 return options with { Screenshot = value };
+
+            case "--ad-faults":
+                var faults = AdFaults.Parse(value, out var faultError);
+                if (faults is null)
+                {
+                    error = "--ad-faults: " + faultError + ".";
+                    return options;
+                }
+
+                return options with { AdFaults = faults };
+
+            case "--ad-countdown":
+                if (!float.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var countdown) || countdown <= 0 || countdown > 60)
+                {
+                    error = $"--ad-countdown needs seconds above 0 and up to 60, not '{value}'.";
+                    return options;
+                }
+
+                return options with { AdCountdown = countdown };
 
             case "--levels":
                 if (value.Trim().Length == 0)

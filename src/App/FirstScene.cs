@@ -3,6 +3,6 @@ namespace Knotless.App;
 /// <summary>The scene a run starts in when no --scene is given.</summary>
 public static class FirstScene
 {
-    /// <summary>A title and a small tangle, standing in until the game's preload scene exists.</summary>
-    public const string Name = "Placeholder";
+    /// <summary>The start-up screen: it opens the bundles and moves on to the cover.</summary>
+    public const string Name = "PreloadScene";
 }

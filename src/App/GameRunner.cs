@@ -79,6 +79,16 @@ public static class GameRunner
             }
         }
 
+        if (options.AdFaults is { } faults)
+        {
+            SimulatedAdNetwork.Faults = faults;
+        }
+
+        if (options.AdCountdown is { } countdown)
+        {
+            SimulatedAdNetwork.RewardedLength = countdown;
+        }
+
         // Run from the source tree, the editor saves where the "levels" bundle is built from, so the next build packs its levels.
         var levels = options.LevelsFolder ?? SourceTree.LevelsFolder(AppContext.BaseDirectory);
         if (levels is not null)
@@ -132,7 +142,7 @@ public static class GameRunner
             {
                 var step = 1f / Time.EffectiveFrameRate;
                 world.Step(step);
-                if (backend.QuitRequested || interrupted)
+                if (backend.QuitRequested || Application.QuitRequested || interrupted)
                 {
                     break;
                 }
@@ -194,7 +204,7 @@ public static class GameRunner
                 last = now;
                 first = false;
                 world.Step(dt);
-                if (window.QuitRequested || interrupted)
+                if (window.QuitRequested || Application.QuitRequested || interrupted)
                 {
                     break;
                 }
@@ -227,8 +237,11 @@ public static class GameRunner
         }
     }
 
-    private static IBackend WithClicks(IBackend backend, AppOptions options) =>
-        options.Clicks is { } clicks ? new ScriptedClicksBackend(backend, clicks) : backend;
+    private static IBackend WithClicks(IBackend backend, AppOptions options)
+    {
+        var scripted = options.Clicks is { } clicks ? new ScriptedClicksBackend(backend, clicks) : backend;
+        return options.Keys is { } keys ? new ScriptedKeysBackend(scripted, keys) : scripted;
+    }
 
     private static bool LoadFirstScene(World world, AppOptions options, string scene, TextWriter stderr)
     {

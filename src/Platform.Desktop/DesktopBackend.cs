@@ -121,6 +121,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
             Raylib.IsMouseButtonReleased(MouseButton.Left));
         input.WheelDelta = Raylib.GetMouseWheelMove();
 
+        // Every screen offers full screen the same way, so the window handles the key itself.
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
         input.KeysHeld.Clear();
         foreach (var (key, raylibKey, repeats) in KeyboardMap.Keys)
         {

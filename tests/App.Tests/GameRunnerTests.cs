@@ -30,6 +30,22 @@ public sealed class GameRunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_ad_options_switch_the_simulated_network_for_the_run()
+    {
+        try
+        {
+            Assert.Equal(GameRunner.ExitOk, Run("--headless", "--frames", "2", "--scene", "AdsDemo", "--ad-faults", "offline,fail=0.5", "--ad-countdown", "1.5"));
+            Assert.Equal(new AdFaults { Offline = true, FailureRate = 0.5 }, SimulatedAdNetwork.Faults);
+            Assert.Equal(1.5f, SimulatedAdNetwork.RewardedLength);
+            Assert.Empty(Log.Errors);
+        }
+        finally
+        {
+            SimulatedAdNetwork.Reset();
+        }
+    }
+
+    [Fact]
     public void The_first_scene_ships_in_the_content_folder()
     {
         Assert.NotNull(ContentLibrary.Current.FindFile(FirstScene.Name, "scene.json"));

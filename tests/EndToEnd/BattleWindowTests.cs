@@ -18,7 +18,7 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
     private static readonly Color PointFill = Color.FromBytes(0xF5, 0xF5, 0xF0);
     private static readonly Color Crossing = Color.FromBytes(0xE0, 0x3C, 0x3C);
     private static readonly Color Clean = Color.FromBytes(0x3C, 0xC8, 0x5A);
-    private static readonly Color PanelFill = Color.FromBytes(0x4A, 0x90, 0xE2);
+    private static readonly Color PanelFill = Color.FromBytes(0x26, 0x2C, 0x3A);
 
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-battle-").FullName;
 
@@ -89,7 +89,8 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
 
         Assert.Empty(board.CrossingLines());
 
-        // Under the form's translucent mask every line still reads green, none red.
+        // Under the form's translucent mask every line still reads green, none red; the form hides most
+        // of the board, so the clear spots beside it are checked and every line is scanned for red.
         var panel = board.WinPanel();
         var greenSpots = 0;
         foreach (var spot in board.LineSpots().Where(s => !panel.Contains(s)))
@@ -99,7 +100,12 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
             greenSpots++;
         }
 
-        Assert.True(greenSpots >= 3, $"only {greenSpots} lines could be checked");
+        Assert.True(greenSpots >= 1, "no line could be checked beside the win form");
+        foreach (var spot in board.LineSamples().Where(s => !panel.Contains(s)))
+        {
+            Assert.False(Pixel(solved, spot).Near(Crossing, 45), $"{Pixel(solved, spot)}: a crossing colour on a solved board");
+        }
+
         var inside = new Vector2(panel.X + (panel.Width * 0.06f), panel.Center.Y);
         Assert.True(Pixel(solved, inside).Near(PanelFill), $"{Pixel(solved, inside)} inside the win form at {inside}");
         Assert.True(solved.CountDifferentPixels(panel, PanelFill) > 300, "the win form's text");
@@ -183,10 +189,16 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
         public Rect WinPanel()
         {
             UIManager.GetInstance().PopForm(battle.winFormPrefab);
-            world.Step();
-            var form = SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("BattleWinForm(Clone)")!;
+
+            // The panel grows in; measured once it has its full size.
+            world.StepSeconds(0.5f);
+            var form = SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("WinForm(Clone)")!;
             return ((UIRect)form.FindChild("Panel")!).ScreenRect;
         }
+
+        /// <summary>Points along every line, in screen pixels.</summary>
+        public List<Vector2> LineSamples() =>
+            battle.lines.SelectMany(l => Enumerable.Range(1, 19).Select(k => Vector2.Lerp(Screen(l.lstart.Position), Screen(l.lend.Position), k / 20f))).ToList();
 
         /// <summary>A clear spot on each line that has one, in screen pixels.</summary>
         public List<Vector2> LineSpots()

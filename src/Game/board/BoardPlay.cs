@@ -28,9 +28,8 @@ public class BoardPlay : Component
     private float hintLeft;
     private bool undoing;
 
-    /// <summary>The status line: crossing pairs left, swaps made and the level's par.</summary>
-    public static string StatusText(int crossings, int swaps, int par) =>
-        string.Create(CultureInfo.InvariantCulture, $"Crossings {crossings}   ·   Swaps {swaps} / par {par}");
+    /// <summary>The status line in the current language: crossing pairs left, swaps made and the level's par.</summary>
+    public static string StatusText(int crossings, int swaps, int par) => Localization.Format("battle.status", [crossings, swaps, par]);
 
     /// <summary>The two points of the hint on show, or null.</summary>
     public (int A, int B)? ShownHint => shownHint;
@@ -60,10 +59,23 @@ public class BoardPlay : Component
         undoing = false;
     }
 
-    /// <summary>Bound to the hint button and H.</summary>
+    /// <summary>
+    /// Bound to the hint button and H: a hint costs a rewarded ad when one is ready and is free otherwise;
+    /// closing the ad early gives none.
+    /// </summary>
     public void Hint()
     {
-        if (CanHint)
+        if (!CanHint)
+        {
+            return;
+        }
+
+        var ads = AdManager.GetInstance();
+        if (ads.IsRewardVideoReady())
+        {
+            ads.ShowReward(_ => ShowHint());
+        }
+        else
         {
             ShowHint();
         }

@@ -46,7 +46,7 @@ public static class LevelNumbering
         if (missing.Count == 0)
         {
             return added
-                ? $" The folder now holds levels 1 to {last}: set {LevelCountSetting} to {last} so the game offers the new level."
+                ? $" Levels 1 to {last} are there: set {LevelCountSetting} to {last} to offer the new one."
                 : $" The folder holds levels 1 to {last}.";
         }
 

@@ -379,7 +379,7 @@ public sealed class MapEditor : Component
         }
 
         Log.Info("Level " + number + " : " + t);
-        Report($"Saved level {number} ({points.Count} lines) to {path}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
+        Report($"Saved level {number} to {path}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
         points.Clear();
     }
 

@@ -60,6 +60,19 @@ public sealed class AdOverlay : IFrameSystem
 
     public void Step(float deltaTime)
     {
+        if (Input.KeyWentDown(Key.Escape))
+        {
+            // Escape closes the topmost full-screen ad if it offers its close button, as a click on it would.
+            for (var i = stepped.Count - 1; i >= 0; i--)
+            {
+                if (stepped[i] is SimulatedFullScreenAd { IsShowing: true } ad)
+                {
+                    ad.CloseByKey();
+                    break;
+                }
+            }
+        }
+
         for (var i = stepped.Count - 1; i >= 0; i--)
         {
             if (i < stepped.Count)

@@ -1,87 +1,56 @@
-using System.Diagnostics;
-
 namespace Knotless.Platform;
 
-/// <summary>
-/// The simulated network's one background thread: it runs each answer when its delay has passed, in order of
-/// due time and then of posting, so equal delays answer in the order asked.
-/// </summary>
+/// <summary>The simulated network's one background thread: answers are raised there, as a real network raises them off the main thread.</summary>
 internal sealed class AdWorker
 {
     private readonly object gate = new();
-    private readonly PriorityQueue<Action, (long Due, long Sequence)> jobs = new();
-    private long sequence;
-    private int running;
+    private readonly Queue<Action> jobs = new();
+    private int unfinished;
     private Thread? thread;
 
-    public void Post(TimeSpan delay, Action work)
+    /// <summary>Runs the answers on the worker thread, in order, and returns once all of them have run.</summary>
+    public void RunAll(IReadOnlyList<Action> answers)
     {
-        var due = Stopwatch.GetTimestamp() + (long)(Math.Max(0, delay.TotalSeconds) * Stopwatch.Frequency);
         lock (gate)
         {
-            jobs.Enqueue(work, (due, sequence++));
+            foreach (var answer in answers)
+            {
+                jobs.Enqueue(answer);
+            }
+
+            unfinished += answers.Count;
             if (thread is null)
             {
-                thread = new Thread(Run) { IsBackground = true, Name = "Simulated ad network" };
+                thread = new Thread(Loop) { IsBackground = true, Name = "Simulated ad network" };
                 thread.Start();
             }
 
             Monitor.PulseAll(gate);
-        }
-    }
-
-    /// <summary>Waits until every answer posted so far has run; false when the time ran out first.</summary>
-    public bool WaitUntilIdle(TimeSpan timeout)
-    {
-        var end = Stopwatch.GetTimestamp() + (long)(timeout.TotalSeconds * Stopwatch.Frequency);
-        lock (gate)
-        {
-            while (jobs.Count > 0 || running > 0)
+            while (unfinished > 0)
             {
-                var left = end - Stopwatch.GetTimestamp();
-                if (left <= 0)
-                {
-                    return false;
-                }
-
-                Monitor.Wait(gate, TimeSpan.FromSeconds((double)left / Stopwatch.Frequency));
+                Monitor.Wait(gate);
             }
-
-            return true;
         }
     }
 
-    private void Run()
+    private void Loop()
     {
         while (true)
         {
-            Action work;
+            Action answer;
             lock (gate)
             {
-                while (true)
+                while (jobs.Count == 0)
                 {
-                    if (jobs.TryPeek(out _, out var key))
-                    {
-                        var wait = key.Due - Stopwatch.GetTimestamp();
-                        if (wait <= 0)
-                        {
-                            work = jobs.Dequeue();
-                            running++;
-                            break;
-                        }
-
-                        Monitor.Wait(gate, TimeSpan.FromSeconds((double)wait / Stopwatch.Frequency));
-                    }
-                    else
-                    {
-                        Monitor.Wait(gate);
-                    }
+                    Monitor.Wait(gate);
                 }
+
+                answer = jobs.Dequeue();
             }
 
             try
             {
-                work();
+                answer();
             }
             catch (Exception ex)
             {
@@ -91,7 +60,7 @@ internal sealed class AdWorker
             {
                 lock (gate)
                 {
-                    running--;
+                    unfinished--;
                     Monitor.PulseAll(gate);
                 }
             }

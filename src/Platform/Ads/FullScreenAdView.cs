@@ -66,7 +66,7 @@ internal sealed class FullScreenAdView
             fill = bar.Rect;
         }
 
-        var close = TestAdLook.Part(root.Node, "CloseButton", new(1, 1), new(1, 1), new(1, 1), new(-28, -28), new(260, 80));
+        var close = TestAdLook.Part(root.Node, "CloseButton", new(1, 1), new(1, 1), new(1, 1), new(-28, -28), new(300, 80));
         TestAdLook.Press(close, TestAdLook.Paint(close, TestAdLook.Paper, TestAdLook.Pill), onClose);
         var closeLabel = TestAdLook.Write(TestAdLook.Fill(close.Node, "Label"), "Close ×", 32, TestAdLook.Ink);
 

@@ -1,9 +1,9 @@
 namespace Knotless.Platform;
 
 /// <summary>
-/// A stand-in ad network that runs on the machine: it starts, loads and answers later from a worker thread,
-/// serves only its own <see cref="TestAdUnits"/>, and shows clearly labelled test ads on an overlay above
-/// every scene. Its timings and <see cref="Faults"/> can be set from code.
+/// A stand-in ad network that runs on the machine: it starts and loads after a latency of game time and
+/// answers from a worker thread, serves only its own <see cref="TestAdUnits"/>, and shows clearly labelled
+/// test ads on an overlay above every scene. Its timings and <see cref="Faults"/> can be set from code.
 /// </summary>
 public static class SimulatedAdNetwork
 {
@@ -12,10 +12,9 @@ public static class SimulatedAdNetwork
 
     public static readonly TimeSpan DefaultLatency = TimeSpan.FromSeconds(0.3);
 
-    private static readonly AdWorker Worker = new();
     private static readonly Random Dice = new();
 
-    /// <summary>How long the network takes to answer a start or a load (before any extra fault latency).</summary>
+    /// <summary>Game time the network takes to answer a start or a load (before any extra fault latency).</summary>
     public static TimeSpan Latency { get; set; } = DefaultLatency;
 
     public static AdFaults Faults { get; set; } = AdFaults.None;
@@ -29,7 +28,7 @@ public static class SimulatedAdNetwork
     /// <summary>What a test rewarded ad gives.</summary>
     public static AdReward TestReward { get; set; } = new("coins", 10);
 
-    /// <summary>Starts the service; <paramref name="completed"/> is called later, on the network's worker thread.</summary>
+    /// <summary>Starts the service; <paramref name="completed"/> is called after the latency, on the network's worker thread.</summary>
     public static void Start(Action<AdStartReport> completed)
     {
         ArgumentNullException.ThrowIfNull(completed);
@@ -46,8 +45,8 @@ public static class SimulatedAdNetwork
 
     public static SimulatedRewardedAd CreateRewarded(string unitId) => new(unitId);
 
-    /// <summary>Waits until every answer asked for so far has been given; false when the time ran out first.</summary>
-    public static bool WaitUntilIdle(TimeSpan timeout) => Worker.WaitUntilIdle(timeout);
+    /// <summary>Answers asked for and not given yet in the running world.</summary>
+    public static int PendingAnswers => Engine.World?.GetSystem<AdAnswers>()?.Pending ?? 0;
 
     /// <summary>Back to the defaults: no faults, the default latency and timings.</summary>
     public static void Reset()
@@ -59,11 +58,9 @@ public static class SimulatedAdNetwork
         TestReward = new("coins", 10);
     }
 
-    internal static void Answer(Action answer)
-    {
-        var faults = Faults;
-        Worker.Post(Latency + TimeSpan.FromSeconds(faults.ExtraLatency), answer);
-    }
+    /// <summary>Queues an answer in the running world; without one the network is silent.</summary>
+    internal static void Answer(Action answer) =>
+        AdAnswers.Current?.Post(Latency + TimeSpan.FromSeconds(Faults.ExtraLatency), answer);
 
     /// <summary>Why a load of this unit fails now, or null when it loads.</summary>
     internal static string? LoadError(string unitId, AdKind kind)

@@ -3,7 +3,10 @@ namespace Knotless.Platform;
 /// <summary>A test banner: once a load is answered, its strip appears at its position without a further call.</summary>
 public sealed class SimulatedBannerView : SimulatedAd
 {
+    private const float SlideSeconds = 0.2f;
+
     private volatile bool displayPending;
+    private float shownFor;
     private bool hidden;
     private SceneObject? strip;
 
@@ -54,15 +57,23 @@ public sealed class SimulatedBannerView : SimulatedAd
 
     internal override void Step(float deltaTime)
     {
-        if (!displayPending || IsDestroyed || AdOverlay.Current is not { } overlay)
+        if (displayPending && !IsDestroyed && AdOverlay.Current is { } overlay)
         {
-            return;
+            displayPending = false;
+            RemoveStrip();
+            strip = BannerStrip.Build(overlay.Canvas, Position, Size, RaiseLeavingApplication);
+            strip.SetActive(!hidden);
+            shownFor = 0;
         }
 
-        displayPending = false;
-        RemoveStrip();
-        strip = BannerStrip.Build(overlay.Canvas, Position, Size, RaiseLeavingApplication);
-        strip.SetActive(!hidden);
+        if (strip.IsAlive() && shownFor < SlideSeconds)
+        {
+            // The strip slides in from the window's edge.
+            shownFor += deltaTime;
+            var t = Math.Clamp(shownFor / SlideSeconds, 0f, 1f);
+            var away = (1 - (t * (2 - t))) * Size.Height;
+            strip.Rect!.AnchoredPosition = new(0, Position == AdPosition.Top ? away : Position == AdPosition.Bottom ? -away : 0);
+        }
     }
 
     private void RemoveStrip()

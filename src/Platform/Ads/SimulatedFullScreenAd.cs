@@ -36,6 +36,15 @@ public abstract class SimulatedFullScreenAd : SimulatedAd
         Update(view);
     }
 
+    /// <summary>Closes the ad as its close button would, if that button is offered now.</summary>
+    internal void CloseByKey()
+    {
+        if (view is not null && view.Close.ActiveInHierarchy)
+        {
+            Close();
+        }
+    }
+
     /// <summary>Puts the loaded ad on screen and raises the opening; false when there is no overlay to draw on.</summary>
     private protected bool Open(string title, bool withProgress)
     {

@@ -21,7 +21,7 @@ internal static class TestAdLook
     /// <summary>Corners sized for cards and badges; the renderer scales them with the drawn size.</summary>
     public static Sprite Rounded => rounded ??= new Sprite("ad_rounded") { shape = ShapeKind.RoundedRectangle, cornerRadius = 24, width = 240, height = 240 };
 
-    public static Sprite Pill => pill ??= new Sprite("ad_pill") { shape = ShapeKind.RoundedRectangle, cornerRadius = 40, width = 260, height = 80 };
+    public static Sprite Pill => pill ??= new Sprite("ad_pill") { shape = ShapeKind.RoundedRectangle, cornerRadius = 40, width = 300, height = 80 };
 
     /// <summary>A UI object under <paramref name="parent"/> placed by anchors, pivot, position and size.</summary>
     public static SceneObject Part(Node parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)

@@ -77,6 +77,7 @@ public static class AssetKinds
         Register("sprite.json", typeof(Sprite), Sprite.Load);
         Register("png", typeof(Sprite), Sprite.LoadPng);
         Register(AnimationClipFile.Suffix, typeof(AnimationClip), AnimationClipFile.Read);
+        Register(SkeletonFile.Suffix, typeof(SkeletonData), SkeletonFile.Read);
     }
 
     public static void Register(string suffix, Type produces, Func<AssetSource, EngineObject> load)

@@ -84,8 +84,51 @@ public static class AppInfo
 
     public static SystemLanguage SystemLanguage
     {
-        get => language ??= FromCulture(CultureInfo.CurrentUICulture);
+        get => language ??= DetectLanguage(Environment.GetEnvironmentVariable);
         set => language = value;
+    }
+
+    /// <summary>
+    /// The language of the locale variables where the system has them (LC_ALL, then LC_MESSAGES, then
+    /// LANG, as POSIX orders them), else of the user's culture. "C" and "POSIX" name no language.
+    /// </summary>
+    public static SystemLanguage DetectLanguage(Func<string, string?> variable)
+    {
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var name in (string[])["LC_ALL", "LC_MESSAGES", "LANG"])
+            {
+                var value = variable(name);
+                if (string.IsNullOrEmpty(value))
+                {
+                    continue;
+                }
+
+                return FromLocaleName(value);
+            }
+        }
+
+        return FromCulture(CultureInfo.CurrentUICulture);
+    }
+
+    /// <summary>The language of a POSIX locale name such as "zh_CN.UTF-8" or "en_GB@euro".</summary>
+    public static SystemLanguage FromLocaleName(string locale)
+    {
+        var end = locale.IndexOfAny(['.', '@']);
+        var name = (end >= 0 ? locale[..end] : locale).Replace('_', '-');
+        if (name.Length == 0 || name is "C" or "POSIX")
+        {
+            return SystemLanguage.Unknown;
+        }
+
+        try
+        {
+            return FromCulture(CultureInfo.GetCultureInfo(name));
+        }
+        catch (CultureNotFoundException)
+        {
+            return SystemLanguage.Unknown;
+        }
     }
 
     public static SystemLanguage FromCulture(CultureInfo culture)

@@ -19,6 +19,8 @@ public static class Engine
     {
         Shutdown();
         lastTime = default;
+        Application.Reset();
+        Localization.Reset();
         World = new World(backend);
         return World;
     }

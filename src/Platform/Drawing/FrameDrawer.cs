@@ -187,6 +187,9 @@ public static class FrameDrawer
             case Image image:
                 DrawSprite(list, image.sprite, item.Center, item.Size, item.Rotation, image.DrawColor);
                 break;
+            case SkeletonGraphic skeleton:
+                skeleton.Draw(list, item);
+                break;
             case TextLabel label when !string.IsNullOrEmpty(label.text):
                 var half = item.Size * 0.5f;
                 list.Text(label.text, item.Center - half, item.Center + half, label.fontSize * item.PixelScale, label.DrawColor, label.alignment, label.wrap);

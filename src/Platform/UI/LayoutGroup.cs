@@ -23,6 +23,10 @@ public abstract class LayoutGroup : Component
 
     public Alignment childAlignment = Alignment.UpperLeft;
 
+    // The group's own rect, measured once per pass: every child's size depends on it, and a long list
+    // would otherwise walk up the hierarchy once per child.
+    private Rect groupRect;
+
     /// <summary>Lays the children out now.</summary>
     public void Arrange()
     {
@@ -33,6 +37,7 @@ public abstract class LayoutGroup : Component
 
         var children = CollectChildren(self);
         var rect = self.LocalRect;
+        groupRect = rect;
         var available = new Vector2(
             MathF.Max(0, rect.Width - padding.left - padding.right),
             MathF.Max(0, rect.Height - padding.top - padding.bottom));
@@ -51,6 +56,7 @@ public abstract class LayoutGroup : Component
             }
 
             var children = CollectChildren(self);
+            groupRect = self.LocalRect;
             var content = ContentSize(children);
             children.Clear();
             return content + new Vector2(padding.left + padding.right, padding.top + padding.bottom);
@@ -66,6 +72,9 @@ public abstract class LayoutGroup : Component
 
     /// <summary>0, 0.5 or 1 down from the top, for the alignment's row.</summary>
     protected float AlignY => (int)childAlignment / 3 * 0.5f;
+
+    /// <summary>A child's size in the group's rect as it stands for this pass.</summary>
+    protected Vector2 SizeOf(UIRect child) => child.SizeWithin(groupRect);
 
     /// <summary>Places a child by its top-left corner, measured from the group's top-left corner inside the padding.</summary>
     protected void Place(UIRect child, float x, float y, float width, float height)
@@ -125,7 +134,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         var total = spacing * (n - 1);
         for (var i = 0; i < n; i++)
         {
-            total += controlMain ? share : Axis(children[i].Size, main);
+            total += controlMain ? share : Axis(SizeOf(children[i]), main);
         }
 
         var alignMain = Vertical ? AlignY : AlignX;
@@ -134,7 +143,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         for (var i = 0; i < n; i++)
         {
             var child = children[i];
-            var size = child.Size;
+            var size = SizeOf(child);
             var m = controlMain ? share : Axis(size, main);
             var c = controlCross ? availCross : Axis(size, 1 - main);
             var across = (availCross - c) * alignCross;
@@ -157,7 +166,7 @@ public abstract class StackLayoutGroup : LayoutGroup
         float sum = 0, max = 0;
         for (var i = 0; i < children.Count; i++)
         {
-            var s = children[i].Size;
+            var s = SizeOf(children[i]);
             sum += Axis(s, main);
             max = MathF.Max(max, Axis(s, 1 - main));
         }

@@ -243,6 +243,9 @@ public class UIRect : Node
         }
     }
 
+    /// <summary>The size for a parent rectangle already measured, without walking up the hierarchy.</summary>
+    internal Vector2 SizeWithin(Rect parentRect) => DrivingCanvas is { } canvas ? canvas.CanvasSize : SizeIn(parentRect);
+
     /// <summary>Size and local position for a parent rectangle, without walking up the hierarchy.</summary>
     internal void Resolve(Rect parentRect, out Rect rect, out Vector3 localPosition)
     {

@@ -144,17 +144,35 @@ internal sealed class UIWalker
         }
 
         node.Resolve(parentRect, out var rect, out var localPosition);
-        var local = Matrix4x4.CreateScale(node.LocalScale) * Matrix4x4.CreateFromQuaternion(node.LocalRotation) *
-                    Matrix4x4.CreateTranslation(localPosition);
-        var world = local * parentWorld;
-        var screen = world * toScreen;
+        Matrix4x4 world;
+        var scale = node.LocalScale;
+        var rotation = node.LocalRotation;
+        if (rotation.IsIdentity && scale == Vector3.One)
+        {
+            // Most UI is neither turned nor scaled: only the translation changes, and a list of thousands of
+            // rows is walked several times a frame.
+            world = parentWorld;
+            world.Translation = Vector3.Transform(localPosition, parentWorld);
+        }
+        else
+        {
+            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(localPosition) * parentWorld;
+        }
 
+        var screen = default(Matrix4x4);
+        var hasScreen = false;
         var components = owner.Components;
         for (var i = 0; i < components.Count; i++)
         {
             switch (components[i])
             {
                 case Graphic g when g.IsActiveAndEnabled:
+                    if (!hasScreen)
+                    {
+                        screen = world * toScreen;
+                        hasScreen = true;
+                    }
+
                     Items.Add(Place(g, rect, screen));
                     break;
                 case ScrollArea sa when sa.IsActiveAndEnabled && sa.clipContent:
@@ -166,6 +184,11 @@ internal sealed class UIWalker
         var clip = pendingClip == node;
         if (clip)
         {
+            if (!hasScreen)
+            {
+                screen = world * toScreen;
+            }
+
             var a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0), screen);
             var b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0), screen);
             var r = Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));

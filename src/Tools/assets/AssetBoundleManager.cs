@@ -19,6 +19,12 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
 
     public AssetBundleManifest? Manifest => abManifest;
 
+    /// <summary>The manifest bundle that was missing or could not be read, or null while none has failed.</summary>
+    public string? FailedManifestPath { get; private set; }
+
+    /// <summary>Whether the bundle of this name was opened and is open now.</summary>
+    public bool IsBundleOpen(string abName) => assetBoundleCache.TryGetValue(abName, out var ab) && ab.IsAlive();
+
     /// <summary>Opens the bundle file <paramref name="abName"/> of the streaming assets folder, once per name.</summary>
     public void LoadAssetBoundle(string? abName, LoadABCompleteDelegate? handler = null)
     {
@@ -215,6 +221,7 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
         var ab = request.GetBundle();
         if (ab is null)
         {
+            FailedManifestPath = AppInfo.StreamingAssetsPath + "/" + platformName;
             Log.Error("The AssetBundleManifest named " + platformName + " is NULL!");
             yield break;
         }

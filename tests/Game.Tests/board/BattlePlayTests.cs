@@ -227,7 +227,7 @@ public sealed class BattlePlayTests : IDisposable
         w.StepSeconds(1);
         Assert.Equal(labelAtWin, b.timeTxt!.text);
 
-        static SceneObject? WinForm() => SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("BattleWinForm(Clone)")?.Owner;
+        static SceneObject? WinForm() => SceneObject.FindWithTag("_UICanvas")!.Node.FindChild("WinForm(Clone)")?.Owner;
     }
 
     [Fact]

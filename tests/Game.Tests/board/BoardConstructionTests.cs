@@ -189,7 +189,7 @@ public sealed class BoardConstructionTests : IDisposable
     public void AMissingTemplateOrMaterialBuildsNothingAndSendsThePlayerBack(string field, string reason)
     {
         LevelBundles.OpenShipped();
-        w.LoadScene("Placeholder");
+        w.LoadScene("MainScene");
         w.Step();
         Battle? board = null;
         w.World.SceneLoaded += name =>
@@ -223,7 +223,7 @@ public sealed class BoardConstructionTests : IDisposable
         Assert.DoesNotContain(SceneObject.RootObjects, o => o.GetComponent<LineRenderer>() is not null);
 
         w.Step(2);
-        Assert.Equal("Placeholder", SceneLoader.CurrentSceneName);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
         Assert.Single(w.Errors);
     }
 
@@ -231,12 +231,12 @@ public sealed class BoardConstructionTests : IDisposable
     public void ABadLevelSendsThePlayerBackToTheScreenBefore()
     {
         LevelBundles.Open((1, "{"));
-        w.LoadScene("Placeholder");
+        w.LoadScene("MainScene");
         w.Step();
         SceneLoader.Load("BattleScene");
         w.Step(3);
 
-        Assert.Equal("Placeholder", SceneLoader.CurrentSceneName);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
         Assert.Single(w.Errors, e => e.StartsWith("Level 1 cannot be played", StringComparison.Ordinal));
     }
 }

@@ -118,6 +118,33 @@ public sealed class BoardPlayTests : IDisposable
         Assert.True(play.arrangement.PointsInPlace() > before);
     }
 
+    [Fact]
+    public void WithARewardedAdReadyTheHintComesOnlyOnceTheAdHasBeenWatched()
+    {
+        var (b, play) = Start();
+        SimulatedAdNetwork.Latency = TimeSpan.FromMilliseconds(5);
+        SimulatedAdNetwork.RewardedLength = 1f;
+        try
+        {
+            var ads = AdManager.GetInstance();
+            ads.InitAds(null);
+            for (var i = 0; i < 200 && !ads.IsRewardVideoReady(); i++)
+            {
+                w.Step();
+            }
+
+            Assert.True(ads.IsRewardVideoReady());
+            play.Hint();
+            Assert.Null(play.ShownHint);
+            w.StepSeconds(1.5f);
+            Assert.NotNull(play.ShownHint);
+        }
+        finally
+        {
+            SimulatedAdNetwork.Reset();
+        }
+    }
+
     [Theory]
     [InlineData(20, 1)]
     [InlineData(42, 2)]

@@ -194,7 +194,7 @@ public sealed class AdManagerTests
         var manager = Started(ads);
         ads.World.LoadSceneText("""{"objects":[{"name":"First"}]}""");
 
-        ads.World.World.LoadSceneNow("Placeholder");
+        ads.World.World.LoadSceneNow("FormsDemo");
         ads.World.Step();
 
         Assert.Equal(3, manager.Node.ChildCount);

@@ -1,0 +1,18 @@
+namespace Game;
+
+/// <summary>The battle scene's own controls: back to the level selection, restart, and the level's number.</summary>
+public class BattleForm : Component
+{
+    public string mainSceneName = "";
+    public string battleSceneName = "";
+
+    /// <summary>"Level 3"; filled with the level being played.</summary>
+    public LocalizedText? levelTxt;
+
+    protected override void BeforeFirstFrame() => levelTxt?.SetArguments(GameManager.GetInstance().CurrentLevel);
+
+    public void ToMainScene() => UIManager.GetInstance().LoadScene(mainSceneName);
+
+    /// <summary>The same level from the same start (the shuffle is seeded), the timer at 0.</summary>
+    public void RestartGame() => UIManager.GetInstance().LoadScene(battleSceneName);
+}

@@ -1,0 +1,46 @@
+namespace Game;
+
+/// <summary>
+/// The language the player picked, kept in a file of its own beside the saved progress so the next start
+/// opens in it; without a pick the system's language decides.
+/// </summary>
+public static class LanguageChoice
+{
+    public const string FileName = "language.txt";
+
+    public static string Path => AppInfo.PersistentDataPath + "/" + FileName;
+
+    /// <summary>The saved language name, or null when none was saved or the file cannot be read.</summary>
+    public static string? Load()
+    {
+        try
+        {
+            if (!File.Exists(Path))
+            {
+                return null;
+            }
+
+            var name = File.ReadAllText(Path).Trim();
+            return name.Length == 0 ? null : name;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The chosen language could not be read from {Path} ({ex.Message}).");
+            return null;
+        }
+    }
+
+    public static void Save(string language)
+    {
+        try
+        {
+            Directory.CreateDirectory(AppInfo.PersistentDataPath);
+            File.WriteAllText(Path, language);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Only the next start's language is lost; the switch itself has happened.
+            Log.Warning($"The chosen language could not be saved to {Path} ({ex.Message}).");
+        }
+    }
+}

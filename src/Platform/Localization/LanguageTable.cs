@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Knotless.Platform;
+
+/// <summary>
+/// The texts of one language: a content file "NAME.lang.json" holding one JSON object of keys and texts.
+/// A text may hold {0}-style places filled by the label that shows it.
+/// </summary>
+public sealed class LanguageTable
+{
+    public const string Suffix = "lang.json";
+
+    private readonly Dictionary<string, string> texts;
+
+    private LanguageTable(string name, Dictionary<string, string> texts)
+    {
+        Name = name;
+        this.texts = texts;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyCollection<string> Keys => texts.Keys;
+
+    public bool TryGet(string key, out string text) => texts.TryGetValue(key, out text!);
+
+    /// <summary>The table of the language called <paramref name="name"/>, or null with the reason.</summary>
+    public static LanguageTable? Load(string name, out string? error)
+    {
+        var file = string.IsNullOrEmpty(name) ? null : ContentLibrary.Current.FindFile(name, Suffix);
+        if (file is null)
+        {
+            error = $"there is no language table \"{name}.{Suffix}\" in {AppInfo.ContentPath}";
+            return null;
+        }
+
+        try
+        {
+            var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+            error = null;
+            return new LanguageTable(name, texts ?? []);
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            error = $"the language table {file} cannot be read ({ex.Message})";
+            return null;
+        }
+    }
+}

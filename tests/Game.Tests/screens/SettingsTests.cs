@@ -1,0 +1,107 @@
+namespace Knotless.Game.Tests.screens;
+
+public sealed class SettingsTests : IDisposable
+{
+    private readonly ScreenWorld s = new();
+
+    public void Dispose() => s.Dispose();
+
+    private static bool Shown(string name) => ScreenWorld.Named(name).ActiveSelf;
+
+    [Fact]
+    public void TheMusicSwitchFlipsTheButtonsTheVolumeAndTheSavedFlag()
+    {
+        s.Load("CoverScene");
+        var audio = AudioManager.GetInstance();
+        Assert.True(Shown("MusicOn") && !Shown("MusicOff"));
+
+        s.Click(ScreenWorld.Named("MusicOn"));
+        Assert.True(!Shown("MusicOn") && Shown("MusicOff"));
+        Assert.Equal(0f, audio.MusicPlayer!.Volume);
+        Assert.Equal(1f, audio.SoundPlayer!.Volume);
+        Assert.Contains("\"MusicEnable\":false", s.Saved);
+
+        s.Click(ScreenWorld.Named("MusicOff"));
+        Assert.True(Shown("MusicOn") && !Shown("MusicOff"));
+        Assert.Equal(1f, audio.MusicPlayer.Volume);
+        Assert.Equal("{\"Level\":1,\"MusicEnable\":true,\"SoundEnable\":true}", s.Saved);
+    }
+
+    [Fact]
+    public void TheSoundSwitchTurnsOnlyTheSoundEffectsDown()
+    {
+        s.Load("CoverScene");
+        var audio = AudioManager.GetInstance();
+        s.Click(ScreenWorld.Named("SoundOn"));
+        Assert.Equal((1f, 0f), (audio.MusicPlayer!.Volume, audio.SoundPlayer!.Volume));
+        Assert.True(Shown("SoundOff") && !Shown("SoundOn"));
+        Assert.Contains("\"SoundEnable\":false", s.Saved);
+    }
+
+    [Fact]
+    public void TheSettingsPopUpOpensFromThePagesAndEscapeClosesItFirst()
+    {
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Settings"));
+        Assert.True(UIManager.GetInstance().HasPopForm());
+        Assert.NotNull(ScreenWorld.Find<AudioPanel>());
+
+        s.W.PressKey(Key.Escape);
+        Assert.False(UIManager.GetInstance().HasPopForm());
+        s.W.StepSeconds(0.3f);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+
+        s.W.PressKey(Key.Escape);
+        Assert.Equal("CoverScene", SceneLoader.CurrentSceneName);
+        Assert.False(Application.QuitRequested);
+        s.W.PressKey(Key.Escape);
+        Assert.True(Application.QuitRequested);
+    }
+
+    [Fact]
+    public void EscapeOnTheBattleGoesBackToThePagesAndOnTheWinFormToTheMenu()
+    {
+        s.Load("BattleScene");
+        s.W.PressKey(Key.Escape);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+
+        s.Load("BattleScene");
+        UIManager.GetInstance().PopForm(ScreenWorld.Find<Battle>().winFormPrefab);
+        s.W.Step();
+        s.W.PressKey(Key.Escape);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+    }
+
+    [Fact]
+    public void TheCoversLanguageButtonsSwitchEveryTextAndTheChoiceIsKept()
+    {
+        s.Load("CoverScene");
+        var play = ScreenWorld.Named("Play").GetComponentInChildren<TextLabel>()!;
+        Assert.Equal("Play", play.text);
+
+        s.Click(ScreenWorld.Named("Chinese"));
+        Assert.Equal("开始游戏", play.text);
+        Assert.Equal("Chinese", Localization.CurrentLanguage);
+        Assert.Equal("Chinese", LanguageChoice.Load());
+        Assert.Equal("Chinese", PreloadForm.ChooseLanguage());
+
+        // The settings pop-up offers the same switch through the kept manager.
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Settings"));
+        s.Click(ScreenWorld.Named("English"));
+        Assert.Equal("English", Localization.CurrentLanguage);
+        Assert.Equal("Choose a level", ScreenWorld.Named("Title").GetComponent<TextLabel>()!.text);
+        Assert.Single(SceneObject.RootObjects, o => o.GetComponent<I18nManager>() is not null);
+    }
+
+    [Fact]
+    public void ComingBackToTheCoverLeavesOneLanguageManager()
+    {
+        s.Load("CoverScene");
+        s.Load("MainScene");
+        s.Load("CoverScene");
+        s.W.Step();
+        Assert.Single(SceneObject.RootObjects, o => o.GetComponent<I18nManager>() is { IsDestroyed: false });
+        Assert.NotNull(I18nManager.GetInstance());
+    }
+}
