@@ -16,16 +16,22 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     private readonly DrawList drawList = new();
     private readonly PointerTracker pointer = new();
+    private readonly InputLatch latch = new();
+    private readonly FramePacer pacer = new();
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     private readonly DrawListRenderer renderer;
-    private int appliedFrameRate = -1;
     private string? screenshotPath;
+    private readonly Action pollAndCollect;
     private bool disposed;
-    private bool paceFrames = true;
 
     public DesktopBackend()
     {
+        pollAndCollect = () =>
+        {
+            Raylib.PollInputEvents();
+            Collect();
+        };
         RaylibLog.Install();
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -43,7 +49,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         // Escape belongs to the game (closing forms), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
-        ApplyFrameRate();
+
+        // Frames are paced here, not by Raylib, so that input can be polled while waiting (see FramePacer).
+        Raylib.SetTargetFPS(0);
 
         fonts = FontSet.Create(FontLocator.FindFaces());
         renderer = new DrawListRenderer(fonts, textures);
@@ -80,7 +88,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public int ScreenHeight => Raylib.GetScreenHeight();
 
-    public bool QuitRequested => !disposed && Raylib.WindowShouldClose();
+    public bool QuitRequested => !disposed && (latch.QuitRequested || Raylib.WindowShouldClose());
 
     /// <summary>The system fonts text is drawn with; empty when the built-in font is used.</summary>
     public IEnumerable<string> FontFiles => fonts.UsesBuiltInFont ? [] : fonts.FaceFiles;
@@ -89,15 +97,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public Action<World, DrawList>? FramePainter { get; set; }
 
     /// <summary>When off, frames are not held back to the target frame rate (benchmarks).</summary>
-    public bool PaceFrames
-    {
-        get => paceFrames;
-        set
-        {
-            paceFrames = value;
-            ApplyFrameRate();
-        }
-    }
+    public bool PaceFrames { get; set; } = true;
 
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool? LastScreenshotWritten { get; private set; }
@@ -113,13 +113,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
     {
         var mouse = Raylib.GetMousePosition();
         var position = new Vector2(mouse.X, ScreenHeight - mouse.Y);
-        pointer.Fill(
-            input,
-            position,
-            Raylib.IsMouseButtonPressed(MouseButton.Left),
-            Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonReleased(MouseButton.Left));
-        input.WheelDelta = Raylib.GetMouseWheelMove();
+        var (pressed, held, released) = latch.TakeButton();
+        pointer.Fill(input, position, pressed, held, released);
+        latch.TakeRest(input);
 
         // Every screen offers full screen the same way, so the window handles the key itself.
         if (Raylib.IsKeyPressed(KeyboardKey.F11))
@@ -128,37 +124,44 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         input.KeysHeld.Clear();
-        foreach (var (key, raylibKey, repeats) in KeyboardMap.Keys)
+        foreach (var (key, raylibKey, _) in KeyboardMap.Keys)
         {
-            if (Raylib.IsKeyPressed(raylibKey) || (repeats && Raylib.IsKeyPressedRepeat(raylibKey)))
-            {
-                input.KeysDown.Add(key);
-            }
-
             if (Raylib.IsKeyDown(raylibKey))
             {
                 input.KeysHeld.Add(key);
             }
         }
+    }
+
+    /// <summary>Adds what the last input poll saw to the latch; Raylib forgets it at the next poll.</summary>
+    private void Collect()
+    {
+        latch.RecordButton(
+            Raylib.IsMouseButtonPressed(MouseButton.Left),
+            Raylib.IsMouseButtonReleased(MouseButton.Left),
+            Raylib.IsMouseButtonDown(MouseButton.Left));
+        latch.RecordWheel(Raylib.GetMouseWheelMove());
+        foreach (var (key, raylibKey, repeats) in KeyboardMap.Keys)
+        {
+            if (Raylib.IsKeyPressed(raylibKey) || (repeats && Raylib.IsKeyPressedRepeat(raylibKey)))
+            {
+                latch.RecordKey(key);
+            }
+        }
 
         for (var cp = Raylib.GetCharPressed(); cp != 0; cp = Raylib.GetCharPressed())
         {
-            if (cp < 0x10000)
-            {
-                input.TypedText.Add((char)cp);
-            }
-            else if (cp <= 0x10FFFF)
-            {
-                cp -= 0x10000;
-                input.TypedText.Add((char)(0xD800 + (cp >> 10)));
-                input.TypedText.Add((char)(0xDC00 + (cp & 0x3FF)));
-            }
+            latch.RecordCharacter(cp);
+        }
+
+        if (Raylib.WindowShouldClose())
+        {
+            latch.RecordQuit();
         }
     }
 
     public void Render(World world)
     {
-        ApplyFrameRate();
         drawList.Clear();
         BuildFrame(world, drawList);
 
@@ -170,7 +173,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
             screenshotPath = null;
         }
 
+        // Ending the frame polls input once; the wait for the next frame polls about every millisecond.
         Raylib.EndDrawing();
+        Collect();
+        pacer.WaitForNextFrame(PaceFrames ? Time.EffectiveFrameRate : 0, pollAndCollect);
     }
 
     /// <summary>The one place the frame's picture is taken from the world.</summary>
@@ -202,17 +208,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var result = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorPosition(monitor));
         Raylib.CloseWindow();
         return result;
-    }
-
-    private void ApplyFrameRate()
-    {
-        // 0 tells Raylib not to wait at all.
-        var rate = paceFrames ? Time.EffectiveFrameRate : 0;
-        if (rate != appliedFrameRate)
-        {
-            appliedFrameRate = rate;
-            Raylib.SetTargetFPS(rate);
-        }
     }
 
     public void OpenAudio(AudioOutputState audio) => AudioDevice.Install(audio);

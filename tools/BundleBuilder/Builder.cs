@@ -44,7 +44,13 @@ public static class Builder
         foreach (var bundle in layout.Bundles)
         {
             var file = Path.Combine(outputDir, bundle.Name);
-            BundleFile.Write(file, Collect(assetsRoot, bundle.Folder, bundle.Pattern));
+            var entries = Collect(assetsRoot, bundle.Folder, bundle.Pattern);
+            if (bundle.Name == Game.Battle.LevelsBundle)
+            {
+                LevelCheck.CheckAll(assetsRoot, entries);
+            }
+
+            BundleFile.Write(file, entries);
             dependencies[bundle.Name] = [.. bundle.Dependencies];
             written.Add(file);
         }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 
@@ -203,16 +204,28 @@ public class Battle : Component
         CreateLines();
         CalculateLines();
         UpdateLines();
+        StartRoutine(FollowMovingPoints());
+    }
+
+    /// <summary>
+    /// While points move the lines are recomputed at the end of every frame, after the tweens have moved the
+    /// points: done in the frame step, before the tweens, each drawn frame showed the lines a frame behind.
+    /// </summary>
+    private IEnumerator FollowMovingPoints()
+    {
+        while (true)
+        {
+            yield return Wait.EndOfFrame;
+            if (moving)
+            {
+                CalculateLines();
+                UpdateLines();
+            }
+        }
     }
 
     protected override void EveryFrame()
     {
-        if (moving)
-        {
-            CalculateLines();
-            UpdateLines();
-        }
-
         if (!timeStart || gameEnd || UIManager.GetInstance().HasPopForm())
         {
             return;

@@ -118,10 +118,11 @@ public static class BoardGeometry
     /// <summary>
     /// The text that identifies an endpoint: both coordinates with up to 7 significant digits, so values
     /// that differ only past float precision (0.1 and 0.10000001) name one point. Builds of one board use
-    /// one culture, so a decimal comma ("0,5_1,25") merges exactly as a decimal point does.
+    /// one culture, so a decimal comma ("0,5_1,25") merges exactly as a decimal point does. Negative zero
+    /// prints as "-0" here, so it is written as zero: -0 and 0 are one point.
     /// </summary>
     public static string EndpointKey(float x, float y, CultureInfo culture) =>
-        x.ToString("G7", culture) + "_" + y.ToString("G7", culture);
+        (x == 0 ? 0f : x).ToString("G7", culture) + "_" + (y == 0 ? 0f : y).ToString("G7", culture);
 
     /// <summary>
     /// Reorders <paramref name="positions"/> into the level's fixed starting arrangement: a sort whose

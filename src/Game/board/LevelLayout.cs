@@ -17,6 +17,12 @@ public sealed class LevelLayout
         SkippedSegments = skipped;
     }
 
+    /// <summary>
+    /// How far from the origin a coordinate may lie, in world units. Drawings span a few units; a point much
+    /// farther out is off every screen and only a damaged or hostile file puts it there.
+    /// </summary>
+    public const float MaxCoordinate = 1000f;
+
     public IReadOnlyList<Vector2> Endpoints { get; }
 
     public IReadOnlyList<(int Start, int End)> Segments { get; }
@@ -47,24 +53,77 @@ public sealed class LevelLayout
             return null;
         }
 
-        var layout = From(level, culture);
-        if (layout.Segments.Count == 0)
+        if (level.points.All(segment => segment is not { Count: 2 }))
         {
             error = "it has no segment of two points";
             return null;
         }
 
-        foreach (var p in layout.Endpoints)
+        error = CoordinateProblem(level);
+        if (error is not null)
         {
-            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y))
+            return null;
+        }
+
+        var layout = From(level, culture);
+        error = layout.SegmentProblem(level);
+        return error is null ? layout : null;
+    }
+
+    /// <summary>
+    /// Why a drawing with segments could never be solved, or null: a coordinate off every screen (see
+    /// <see cref="MaxCoordinate"/>), a segment from a point to itself, or two segments joining the same two
+    /// points, which always count as crossing. Segments are numbered from 1 in file order.
+    /// </summary>
+    public static string? Unwinnable(Level level, CultureInfo culture) =>
+        CoordinateProblem(level) ?? From(level, culture).SegmentProblem(level);
+
+    private string? SegmentProblem(Level level)
+    {
+        var seen = new Dictionary<(int, int), int>();
+        var used = 0;
+        for (var i = 0; i < level.points!.Count; i++)
+        {
+            if (level.points[i] is not { Count: 2 })
             {
-                error = "a coordinate is out of range";
-                return null;
+                continue;
+            }
+
+            var (start, end) = Segments[used++];
+            if (start == end)
+            {
+                return $"segment {i + 1} has two equal points";
+            }
+
+            if (!seen.TryAdd((Math.Min(start, end), Math.Max(start, end)), i + 1))
+            {
+                return $"segments {seen[(Math.Min(start, end), Math.Max(start, end))]} and {i + 1} are the same line";
             }
         }
 
-        error = null;
-        return layout;
+        return null;
+    }
+
+    /// <summary>A coordinate that is not a number or lies beyond <see cref="MaxCoordinate"/>, naming its segment.</summary>
+    private static string? CoordinateProblem(Level level)
+    {
+        for (var i = 0; i < level.points!.Count; i++)
+        {
+            if (level.points[i] is not { Count: 2 } segment)
+            {
+                continue;
+            }
+
+            foreach (var p in segment)
+            {
+                if (!(MathF.Abs(p.x) <= MaxCoordinate && MathF.Abs(p.y) <= MaxCoordinate))
+                {
+                    return string.Create(CultureInfo.InvariantCulture, $"segment {i + 1} has a coordinate out of range ({p.x}, {p.y}): coordinates lie within ±{MaxCoordinate}");
+                }
+            }
+        }
+
+        return null;
     }
 
     /// <summary>

@@ -27,6 +27,19 @@ public static class TestPointer
             input.PointerUp = true;
         });
 
+    /// <summary>The primary button goes down and up again at (x, y) within the next frame, as a quick tap does; steps it.</summary>
+    public static void TapAt(this TestWorld w, float x, float y)
+    {
+        w.Backend.Script(input =>
+        {
+            input.PointerPosition = new Vector2(x, y);
+            input.PointerDown = true;
+            input.PointerHeld = false;
+            input.PointerUp = true;
+        });
+        w.Step();
+    }
+
     /// <summary>Press and release at one point over two frames, stepping both.</summary>
     public static void ClickAt(this TestWorld w, float x, float y)
     {
