@@ -12,6 +12,9 @@ public class LevelBtnItem : Component
     /// <summary>The looks, in the order of <see cref="LevelState"/>.</summary>
     public BtnState[] stes = [];
 
+    /// <summary>Shown on a locked button in place of its number.</summary>
+    public SceneObject? lockMark;
+
     [RuntimeOnly]
     public int levelId;
 
@@ -68,6 +71,11 @@ public class LevelBtnItem : Component
         if (text.IsAlive())
         {
             text.Owner.SetActive(open);
+        }
+
+        if (lockMark.IsAlive())
+        {
+            lockMark.SetActive(!open);
         }
     }
 

@@ -40,11 +40,13 @@ public sealed class LevelPagesTests
         var first = p.itemList[0];
         Assert.Equal(LevelState.nowLv, first.ls);
         Assert.True(first.btn!.IsInteractable && Shown(first.text!));
+        Assert.False(first.lockMark!.ActiveSelf);
         Assert.All(p.itemList.Skip(1), b =>
         {
             Assert.Equal(LevelState.locking, b.ls);
             Assert.False(b.btn!.Enabled);
             Assert.False(Shown(b.text!));
+            Assert.True(b.lockMark!.ActiveSelf);
         });
 
         // The three looks are three sprites.
