@@ -22,7 +22,6 @@ public static class GameWindow
             window =>
             {
                 window.PaceFrames = soakEvery == 0;
-                Console.Error.WriteLine($"opened {ChildReport.SinceProcessStart()}");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"size: {window.ScreenWidth} {window.ScreenHeight}"));
                 window.FramePainter = (world, list) =>
                 {
