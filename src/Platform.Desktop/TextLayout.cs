@@ -1,14 +1,5 @@
 namespace Knotless.Platform.Desktop;
 
-/// <summary>One laid-out line: characters [Start, End) of the text, Width pixels wide.</summary>
-public readonly record struct TextLine(int Start, int End, float Width);
-
-/// <summary>How far the pen moves for a character at a size.</summary>
-public interface IGlyphMetrics
-{
-    float Advance(int codepoint, float fontSize);
-}
-
 /// <summary>Breaks text into lines: at new lines, and when wrapping at spaces or around CJK characters.</summary>
 public static class TextLayout
 {

@@ -30,6 +30,16 @@ public sealed class GameRunnerTests : IDisposable
     }
 
     [Fact]
+    public void The_editor_option_opens_the_level_editor_saving_into_the_levels_folder_given()
+    {
+        var levels = Path.Combine(folder, "levels");
+        // The run fails when its first scene cannot be loaded.
+        Assert.Equal(GameRunner.ExitOk, Run("--headless", "--frames", "2", "--editor", "--levels", levels, "--data", Path.Combine(folder, "data")));
+        Assert.Equal(levels, AppInfo.LevelsPath);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void The_ad_options_switch_the_simulated_network_for_the_run()
     {
         try

@@ -14,15 +14,20 @@ public sealed class RecordsTests : IDisposable
     public void RecordsRoundTripThroughTheirOwnFileAndKeepTheBestOfEachKind()
     {
         var records = PlayerRecords.GetInstance();
-        Assert.True(records.Submit(3, 20.5f, 9).First);
-        var slower = records.Submit(3, 25f, 7);
+        Assert.Equal("win.record.first", records.Submit(3, 20.5f, 9, 6).MessageKey);
+        Assert.False(records.Book.For(3)!.AtPar);
+        var slower = records.Submit(3, 25f, 6, 6);
         Assert.False(slower.FasterTime);
         Assert.True(slower.FewerSwaps);
-        Assert.Equal("New record: fewest swaps!", slower.Message());
-        Assert.Null(records.Submit(3, 30f, 8).Message());
+        Assert.Equal("win.record.swaps", slower.MessageKey);
+        Assert.True(records.Book.For(3)!.AtPar);
+        Assert.Equal("win.record.none", records.Submit(3, 30f, 8, 6).MessageKey);
+        Assert.Equal("win.record.time", records.Submit(3, 19f, 8, 6).MessageKey);
+        Assert.Equal("win.record.both", records.Submit(3, 18f, 5, 6).MessageKey);
+        records.Submit(3, 20.5f, 9, 6);
         records.SetColourBlind(true);
 
-        Assert.Equal("""{"ColourBlind":true,"Levels":{"3":{"BestTime":20.5,"FewestSwaps":7}}}""", File.ReadAllText(RecordsPath));
+        Assert.Equal("""{"ColourBlind":true,"Levels":{"3":{"BestTime":18,"FewestSwaps":5,"Par":6}}}""", File.ReadAllText(RecordsPath));
         Assert.False(File.Exists(RecordsPath + ".tmp"));
 
         SceneObject.Destroy(records.Owner);
@@ -30,8 +35,8 @@ public sealed class RecordsTests : IDisposable
         var again = PlayerRecords.GetInstance();
         Assert.NotSame(records, again);
         Assert.True(again.Book.ColourBlind);
-        Assert.Equal(20.5f, again.Book.For(3)!.BestTime);
-        Assert.Equal(7, again.Book.For(3)!.FewestSwaps);
+        Assert.Equal(18f, again.Book.For(3)!.BestTime);
+        Assert.Equal(5, again.Book.For(3)!.FewestSwaps);
         Assert.Null(again.Book.For(4));
     }
 
@@ -50,7 +55,7 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(RecordsPath + ".bad"));
         Assert.Contains(w.Errors, e => e.Contains("damaged", StringComparison.Ordinal) && e.Contains(PlayerRecords.FileName, StringComparison.Ordinal));
 
-        records.Submit(1, 3f, 4);
+        records.Submit(1, 3f, 4, 4);
         Assert.Equal(damaged, File.ReadAllText(RecordsPath + ".bad"));
         Assert.Contains("\"FewestSwaps\":4", File.ReadAllText(RecordsPath));
     }
@@ -63,7 +68,7 @@ public sealed class RecordsTests : IDisposable
         Directory.CreateDirectory(RecordsPath + ".bad/in-the-way");
 
         var records = PlayerRecords.GetInstance();
-        records.Submit(1, 3f, 4);
+        records.Submit(1, 3f, 4, 4);
         Assert.False(records.Writable);
         Assert.Equal("{broken", File.ReadAllText(RecordsPath));
     }
@@ -72,12 +77,12 @@ public sealed class RecordsTests : IDisposable
     public void AWriteThatFailsLeavesThePreviousFileWhole()
     {
         var records = PlayerRecords.GetInstance();
-        records.Submit(2, 10f, 5);
+        records.Submit(2, 10f, 5, 4);
         var before = File.ReadAllText(RecordsPath);
 
         // A folder where the temporary file would go makes the write fail before the old file is touched.
         Directory.CreateDirectory(RecordsPath + ".tmp");
-        records.Submit(2, 5f, 3);
+        records.Submit(2, 5f, 3, 4);
         Assert.Equal(before, File.ReadAllText(RecordsPath));
         Assert.Contains(w.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
     }

@@ -155,6 +155,27 @@ public sealed class CustomScrollViewScrollingTests
         Assert.Equal(Window(48), tweened.Shown);
     }
 
+    [Fact]
+    public void A_tweened_scroll_to_the_end_never_leaves_the_content_past_it_when_a_frame_is_drawn()
+    {
+        using var s = new ScrollListWorld(ScrollType.up_down, slots: 100, loops: 5);
+        var reported = new List<float>();
+        s.Area.onValueChanged.AddListener(p => reported.Add(p.Y));
+
+        s.List.ScrollToPercentage(1, 0.5f);
+        for (var frame = 0; frame < 40; frame++)
+        {
+            s.W.Step();
+            Assert.InRange(s.Content.AnchoredPosition.Y, 0, 9500.01f);
+        }
+
+        Assert.Equal(9500, s.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(0, reported[^1], 4);
+
+        // Followed by the notifications alone, the window sits around the view's leading edge (D = 9,500).
+        Assert.Equal(Window(93), s.Shown);
+    }
+
     [Theory]
     [InlineData(ScrollType.down_up)]
     [InlineData(ScrollType.up_down)]

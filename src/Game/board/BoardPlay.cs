@@ -165,6 +165,7 @@ public class BoardPlay : Component
 
         var segments = battle.lines.Select(l => (nodeIndex[l.lstart], nodeIndex[l.lend])).ToList();
         arrangement = new Arrangement(homes, segments, slots);
+        PlayerRecords.GetInstance().ForgetLastOutcome();
         ShowStatus();
     }
 
@@ -182,7 +183,7 @@ public class BoardPlay : Component
         ShowStatus();
         if (battle is { gameEnd: true } && arrangement is not null && EndlessMode.Chosen is null)
         {
-            PlayerRecords.GetInstance().Submit(GameManager.GetInstance().CurrentLevel, GameManager.GameTimer, arrangement.Swaps);
+            PlayerRecords.GetInstance().Submit(GameManager.GetInstance().CurrentLevel, GameManager.GameTimer, arrangement.Swaps, arrangement.Par);
         }
     }
 

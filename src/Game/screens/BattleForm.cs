@@ -9,7 +9,18 @@ public class BattleForm : Component
     /// <summary>"Level 3"; filled with the level being played.</summary>
     public LocalizedText? levelTxt;
 
-    protected override void BeforeFirstFrame() => levelTxt?.SetArguments(GameManager.GetInstance().CurrentLevel);
+    protected override void BeforeFirstFrame()
+    {
+        // An endless level names its size and seed, so a player can read the seed out to a friend.
+        if (EndlessMode.Chosen is { } endless)
+        {
+            levelTxt?.SetKey("battle.endless", endless.Points, endless.Seed);
+        }
+        else
+        {
+            levelTxt?.SetArguments(GameManager.GetInstance().CurrentLevel);
+        }
+    }
 
     public void ToMainScene() => UIManager.GetInstance().LoadScene(mainSceneName);
 

@@ -9,6 +9,9 @@ public class LevelBtnItem : Component
 
     public TextLabel? text;
 
+    /// <summary>A small mark shown once the level has been solved in no more swaps than par.</summary>
+    public SceneObject? parMark;
+
     /// <summary>The looks, in the order of <see cref="LevelState"/>.</summary>
     public BtnState[] stes = [];
 
@@ -77,6 +80,11 @@ public class LevelBtnItem : Component
         {
             lockMark.SetActive(!open);
         }
+
+        if (parMark.IsAlive())
+        {
+            parMark.SetActive(open && PlayerRecords.GetInstance().Book.For(id) is { AtPar: true });
+        }
     }
 
     /// <summary>Bound to the button's click.</summary>
@@ -84,6 +92,7 @@ public class LevelBtnItem : Component
     {
         AudioManager.GetInstance().PlaySound("Popping", true, false);
         GameManager.GetInstance().CurrentLevel = levelId;
+        EndlessMode.Leave();
         UIManager.GetInstance().LoadScene(BattleSceneName);
     }
 }

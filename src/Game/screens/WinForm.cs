@@ -31,13 +31,14 @@ public class WinForm : BaseUIForm
             timeTxt.text = Battle.FormatTime(GameManager.GameTimer);
         }
 
-        if (game.GD is { } gd && game.CurrentLevel == gd.Level)
+        // An endless level is not one of the numbered levels: it leaves the progress alone.
+        if (game.GD is { } gd && game.CurrentLevel == gd.Level && EndlessMode.Chosen is null)
         {
             gd.Level++;
             game.Save();
         }
 
-        var last = game.CurrentLevel == game.MaxLevel;
+        var last = game.CurrentLevel == game.MaxLevel && EndlessMode.Chosen is null;
         if (winPanel.IsAlive())
         {
             winPanel.SetActive(!last);
@@ -52,7 +53,11 @@ public class WinForm : BaseUIForm
     public void ToNextLevel()
     {
         var game = GameManager.GetInstance();
-        if (game.CurrentLevel < game.MaxLevel)
+        if (EndlessMode.Chosen is { } endless)
+        {
+            EndlessMode.Choose(endless.Points, EndlessLevel.NewSeed());
+        }
+        else if (game.CurrentLevel < game.MaxLevel)
         {
             game.CurrentLevel++;
         }

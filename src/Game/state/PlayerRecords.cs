@@ -22,12 +22,15 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
 
     public static string FilePath => AppInfo.PersistentDataPath + "/" + FileName;
 
-    public RecordOutcome Submit(int level, float time, int swaps)
+    public RecordOutcome Submit(int level, float time, int swaps, int par)
     {
-        LastOutcome = Book.Add(level, time, swaps);
+        LastOutcome = Book.Add(level, time, swaps, par);
         Save();
         return LastOutcome;
     }
+
+    /// <summary>A new board starts: the win form must not show an earlier level's outcome.</summary>
+    public void ForgetLastOutcome() => LastOutcome = null;
 
     public void SetColourBlind(bool on)
     {

@@ -19,19 +19,20 @@ public sealed class RecordBook
     public LevelRecord? For(int level) => Levels.GetValueOrDefault(Key(level));
 
     /// <summary>Folds one solve into the level's records and says which of them it beat.</summary>
-    public RecordOutcome Add(int level, float time, int swaps)
+    public RecordOutcome Add(int level, float time, int swaps, int par)
     {
         var previous = For(level);
         if (previous is null)
         {
-            var first = new LevelRecord { BestTime = time, FewestSwaps = swaps };
+            var first = new LevelRecord { BestTime = time, FewestSwaps = swaps, Par = par };
             Levels[Key(level)] = first;
             return new RecordOutcome(level, time, swaps, null, first);
         }
 
-        var before = new LevelRecord { BestTime = previous.BestTime, FewestSwaps = previous.FewestSwaps };
+        var before = new LevelRecord { BestTime = previous.BestTime, FewestSwaps = previous.FewestSwaps, Par = previous.Par };
         previous.BestTime = MathF.Min(previous.BestTime, time);
         previous.FewestSwaps = Math.Min(previous.FewestSwaps, swaps);
+        previous.Par = par;
         return new RecordOutcome(level, time, swaps, before, previous);
     }
 

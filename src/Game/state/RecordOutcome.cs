@@ -9,13 +9,13 @@ public sealed record RecordOutcome(int Level, float Time, int Swaps, LevelRecord
 
     public bool FewerSwaps => Before is not null && Swaps < Before.FewestSwaps;
 
-    /// <summary>What the win form says; null when no record fell.</summary>
-    public string? Message() => (First, FasterTime, FewerSwaps) switch
+    /// <summary>The language-table key of what the win form says about this solve.</summary>
+    public string MessageKey => (First, FasterTime, FewerSwaps) switch
     {
-        (true, _, _) => "First solve: your records are set.",
-        (_, true, true) => "New records: best time and fewest swaps!",
-        (_, true, false) => "New record: best time!",
-        (_, false, true) => "New record: fewest swaps!",
-        _ => null,
+        (true, _, _) => "win.record.first",
+        (_, true, true) => "win.record.both",
+        (_, true, false) => "win.record.time",
+        (_, false, true) => "win.record.swaps",
+        _ => "win.record.none",
     };
 }

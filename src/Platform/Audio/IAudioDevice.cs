@@ -23,27 +23,3 @@ public interface IAudioDevice : IDisposable
     /// <summary>What plays right now, for tests and diagnostics.</summary>
     AudioReport Report();
 }
-
-/// <summary>One playback channel: plays one clip at a time.</summary>
-public interface IAudioVoice : IDisposable
-{
-    bool IsPlaying { get; }
-
-    AudioClip? Clip { get; }
-
-    /// <summary>
-    /// Starts <paramref name="clip"/> from its beginning, replacing what played. Whether it loops is fixed here,
-    /// for this playback: the sound card cannot turn a sound already playing once into a loop, so no device does.
-    /// </summary>
-    void Play(AudioClip clip, bool loop, float volume);
-
-    void Stop();
-
-    void SetVolume(float volume);
-}
-
-/// <summary>A snapshot of a device: its name, the voices playing and how many plays it has started.</summary>
-public sealed record AudioReport(string Device, bool Audible, IReadOnlyList<AudioReport.Voice> Playing, int PlaysStarted)
-{
-    public sealed record Voice(string Clip, bool Loop, float Volume);
-}

@@ -2,32 +2,6 @@ using System.Globalization;
 
 namespace Knotless.Platform;
 
-public enum RuntimePlatform
-{
-    WindowsPlayer,
-    WindowsEditor,
-    IPhonePlayer,
-    Android,
-    LinuxPlayer,
-    OSXPlayer,
-    Other,
-}
-
-public enum SystemLanguage
-{
-    Chinese,
-    ChineseSimplified,
-    ChineseTraditional,
-    English,
-    French,
-    German,
-    Japanese,
-    Korean,
-    Russian,
-    Spanish,
-    Unknown,
-}
-
 /// <summary>Facts about where the application runs. Each can be overridden (tests, tools, command-line options).</summary>
 public static class AppInfo
 {

@@ -23,8 +23,3 @@ public abstract class EngineObject
 
     public override string ToString() => $"{Name} ({GetType().Name})";
 }
-
-public static class EngineObjectExtensions
-{
-    public static bool IsAlive([NotNullWhen(true)] this EngineObject? obj) => !EngineObject.IsNone(obj);
-}

@@ -1,14 +1,5 @@
 namespace Knotless.Platform;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>The engine's log: console output plus an in-memory copy that tests read.</summary>
 public static class Log
 {

@@ -2,49 +2,6 @@ using System.Collections;
 
 namespace Knotless.Platform;
 
-/// <summary>Something a stepped routine can wait for; done once <see cref="IsDone"/> turns true.</summary>
-public class AsyncOperation
-{
-    private volatile bool isDone;
-    private float progress;
-
-    public bool IsDone => isDone;
-
-    /// <summary>0 to 1; a finished operation that failed may stay below 1.</summary>
-    public float Progress
-    {
-        get => Volatile.Read(ref progress);
-        protected set => Volatile.Write(ref progress, value);
-    }
-
-    /// <summary>Marks the operation finished; may be called from any thread.</summary>
-    protected void Complete(float finalProgress = 1f)
-    {
-        Progress = finalProgress;
-        isDone = true;
-    }
-
-    internal void CompleteInternal(float finalProgress) => Complete(finalProgress);
-}
-
-/// <summary>Wait instructions a stepped routine can yield. Yielding null (or any other value) waits one frame.</summary>
-public static class Wait
-{
-    public static readonly object EndOfFrame = new EndOfFrameMarker();
-
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
-
-    private sealed class EndOfFrameMarker
-    {
-    }
-}
-
-/// <summary>Resumes the routine once this many seconds of game time have passed.</summary>
-public sealed class WaitSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
 /// <summary>A running stepped routine.</summary>
 public sealed class Routine
 {

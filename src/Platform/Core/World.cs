@@ -21,7 +21,7 @@ public sealed class World
     {
         Backend = backend;
         Lifecycle = new ComponentLifecycle(routines);
-        systems = new FrameSystems(new UIEventSystem(), new Tweens(), new AnimationSystem(), new SkeletonAnimations(), new AudioSystem());
+        systems = new FrameSystems(new UIEventSystem(), new Tweens(), new AnimationSystem(), new SkeletonAnimations(), new ScrollAreaReports(), new AudioSystem());
         destruction = new Destruction(this, Lifecycle, systems);
         scenes = new SceneSwitch(this, destruction);
         backend.OpenAudio(Audio);

@@ -3,18 +3,6 @@ using System.Reflection;
 
 namespace Knotless.Platform;
 
-/// <summary>Marks a non-public field as set in scene and template files (public fields always are).</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class EditorFieldAttribute : Attribute
-{
-}
-
-/// <summary>Keeps a public field out of scene files and clones: it is run-time state.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class RuntimeOnlyAttribute : Attribute
-{
-}
-
 /// <summary>The editor-set fields of a class: public instance fields plus those marked <see cref="EditorFieldAttribute"/>.</summary>
 public static class EditorFields
 {

@@ -227,8 +227,3 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
         return local > 0 && screen > 0 ? screen / local : 1f;
     }
 }
-
-internal static class UIRectChecks
-{
-    public static bool IsAliveRect([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] this UIRect? rect) => rect is not null && !rect.Owner.IsDestroyed;
-}

@@ -6,7 +6,7 @@ namespace Knotless.Platform;
 /// Delivers the pointer to the UI each frame. A press goes to the topmost element under the pointer that
 /// receives it (later siblings and later canvases lie on top) and from there to the first object, itself or
 /// an ancestor, with a live handler; elements beneath it get nothing. Also lays out the UI, types into the
-/// focused input field and reports scroll areas whose content moved.
+/// focused input field; <see cref="ScrollAreaReports"/> later reports scroll areas whose content moved.
 /// </summary>
 public sealed class UIEventSystem : IFrameSystem
 {
@@ -76,7 +76,11 @@ public sealed class UIEventSystem : IFrameSystem
                 field.EndEdit();
             }
         }
+    }
 
+    /// <summary>Lays the UI out again and reports (and keeps in bounds) the scroll areas whose content moved this frame.</summary>
+    internal void ReportScrollAreas()
+    {
         layout.Run();
         for (var i = 0; i < scrollAreas.Count; i++)
         {

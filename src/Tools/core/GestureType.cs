@@ -7,8 +7,3 @@ public enum GestureType
     swipe_up = 2,
     swipe_down = 3,
 }
-
-/// <summary>An editor-bound event raised with the detected swipe.</summary>
-public class GestureEvent : EditorEvent<GestureType>
-{
-}

@@ -1,8 +1,5 @@
 namespace TOOLS;
 
-/// <summary>A message handler: one payload, no result. Several combine into a chain run in order.</summary>
-public delegate void MessagingDelegate(object? data);
-
 /// <summary>Tag-based broadcast to every registered <see cref="MessageNode"/>.</summary>
 public static class MessageCenter
 {

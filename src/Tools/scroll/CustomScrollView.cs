@@ -263,7 +263,11 @@ public partial class CustomScrollView : Component
         clone.Name = name;
         clone.Node.LocalScale = Vector3.One;
         var p = clone.Node.Position;
-        clone.Node.Position = new Vector3(p.X, p.Y, 0);
+        if (p.Z != 0)
+        {
+            clone.Node.Position = p with { Z = 0 };
+        }
+
         clone.SetActive(true);
         if (clone.Rect is null)
         {

@@ -1,41 +1,5 @@
 namespace Knotless.Platform;
 
-/// <summary>What the frame loop needs from a window (or from the headless stand-in).</summary>
-public interface IBackend
-{
-    int ScreenWidth { get; }
-
-    int ScreenHeight { get; }
-
-    /// <summary>The window was asked to close.</summary>
-    bool QuitRequested { get; }
-
-    /// <summary>Fills this frame's input; the state was cleared of last frame's events first.</summary>
-    void PollInput(InputState input);
-
-    /// <summary>Draws the world as it stands after the frame's work.</summary>
-    void Render(World world);
-
-    /// <summary>Installs the backend's sound device on a world as it starts; without one the world plays headless.</summary>
-    void OpenAudio(AudioOutputState audio)
-    {
-    }
-}
-
-/// <summary>Work the engine steps after scheduled calls each frame (tweens, animations).</summary>
-public interface IFrameSystem
-{
-    /// <summary>Lower runs first.</summary>
-    int Order { get; }
-
-    void Step(float deltaTime);
-
-    /// <summary>Drops whatever belongs to the destroyed object.</summary>
-    void Forget(SceneObject destroyed)
-    {
-    }
-}
-
 /// <summary>No window: reads scripted input, keeps a settable screen size, and can build the draw list a window would draw.</summary>
 public sealed class HeadlessBackend : IBackend
 {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Knotless.Platform;
 
 namespace Knotless.App;
@@ -49,56 +48,4 @@ public readonly record struct ScriptedClick(int Frame, float X, float Y)
 
     private static bool TryFraction(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && v >= 0 && v <= 1;
-}
-
-/// <summary>
-/// Lays scripted clicks over another backend's input: a test drives the real window without a mouse.
-/// Everything else (drawing, screenshots, the window's own input) passes through.
-/// </summary>
-public sealed class ScriptedClicksBackend(IBackend inner, IReadOnlyList<ScriptedClick> clicks) : IBackend
-{
-    private int frame;
-    private int next;
-
-    public IBackend Inner => inner;
-
-    public int ScreenWidth => inner.ScreenWidth;
-
-    public int ScreenHeight => inner.ScreenHeight;
-
-    public bool QuitRequested => inner.QuitRequested;
-
-    public void PollInput(InputState input)
-    {
-        inner.PollInput(input);
-        frame++;
-        if (next >= clicks.Count)
-        {
-            return;
-        }
-
-        var click = clicks[next];
-        var at = new Vector2(click.X * ScreenWidth, click.Y * ScreenHeight);
-        if (frame == click.Frame)
-        {
-            input.PointerPosition = at;
-            input.PointerDown = true;
-            input.PointerHeld = true;
-            input.PointerUp = false;
-            input.Touches.Clear();
-            input.Touches.Add(new Touch(0, at, TouchPhase.Began));
-        }
-        else if (frame == click.Frame + 1)
-        {
-            input.PointerPosition = at;
-            input.PointerDown = false;
-            input.PointerHeld = false;
-            input.PointerUp = true;
-            input.Touches.Clear();
-            input.Touches.Add(new Touch(0, at, TouchPhase.Ended));
-            next++;
-        }
-    }
-
-    public void Render(World world) => inner.Render(world);
 }

@@ -1,0 +1,8 @@
+namespace Knotless.Platform;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Knotless.Platform;
+
+public enum ShapeKind
+{
+    Rectangle,
+    RoundedRectangle,
+    Circle,
+}

@@ -1,0 +1,89 @@
+namespace Knotless.Game.Tests.screens;
+
+public sealed class RecordScreensTests : IDisposable
+{
+    private readonly ScreenWorld s = new(maxLevel: 60, level: 3);
+
+    public void Dispose() => s.Dispose();
+
+    /// <summary>Plays the current level to the win by its hints and waits for the win form.</summary>
+    private WinForm SolveByHints()
+    {
+        s.Load("BattleScene");
+        var battle = ScreenWorld.Find<Battle>();
+        var play = battle.GetComponent<BoardPlay>()!;
+        while (!battle.gameEnd)
+        {
+            var (a, b) = play.arrangement!.Hint()!.Value;
+            battle.points[a].ClickPointButton();
+            battle.points[b].ClickPointButton();
+            s.W.StepSeconds(battle.movePointsTime + 0.1f);
+        }
+
+        s.W.StepSeconds(battle.popWinDelayTime + 0.1f);
+        return ScreenWorld.Find<WinForm>();
+    }
+
+    private static string RecordText() => ScreenWorld.Named("Record").GetComponent<TextLabel>()!.text;
+
+    [Fact]
+    public void TheWinFormSaysWhenARecordIsSetOrBeatenAndTheLevelButtonThenShowsItsParMark()
+    {
+        s.Game.CurrentLevel = 2;
+        var form = SolveByHints();
+        var par = PlayerRecords.GetInstance().Book.For(2)!.Par;
+        Assert.StartsWith("First solve!", RecordText());
+        Assert.Contains($"par {par}", RecordText());
+
+        form.Again();
+        s.W.Step();
+        SolveByHints();
+        Assert.True(ScreenWorld.Named("Record").ActiveInHierarchy);
+        Assert.Matches("^(New best time|Records:)", RecordText());
+
+        s.Load("MainScene");
+        var buttons = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<LevelBtnItem>(includeInactive: true)).ToList();
+        Assert.True(buttons.Single(b => b.levelId == 2).parMark!.ActiveSelf, "solved at par by the hints");
+        Assert.False(buttons.Single(b => b.levelId == 1).parMark!.ActiveSelf);
+    }
+
+    [Fact]
+    public void AnEndlessWinLeavesProgressAndRecordsAloneAndNextBringsANewSeedOfTheSameSize()
+    {
+        var first = EndlessMode.Choose(12, 4242);
+        s.Game.CurrentLevel = 3;
+        var form = SolveByHints();
+        Assert.False(ScreenWorld.Named("Record").ActiveSelf);
+        Assert.Equal(3, s.Game.GD!.Level);
+        Assert.Null(s.Saved);
+        Assert.Empty(PlayerRecords.GetInstance().Book.Levels);
+        Assert.True(form.winPanel!.ActiveSelf);
+
+        form.ToNextLevel();
+        s.W.Step();
+        var next = EndlessMode.Chosen!;
+        Assert.Equal(12, next.Points);
+        Assert.NotEqual(first.Seed, next.Seed);
+        Assert.Equal(12, ScreenWorld.Find<Battle>().points.Count);
+        Assert.Equal($"Endless · 12 points · seed {next.Seed}", ScreenWorld.Named("Level").GetComponent<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void TheSettingsSwitchTurnsColourBlindLinesOnAtOnceAndSavesItWithTheRecords()
+    {
+        s.Load("BattleScene");
+        var battle = ScreenWorld.Find<Battle>();
+        var normal = battle.normalLineMat;
+        s.Click(ScreenWorld.Named("Settings"));
+        s.W.StepSeconds(0.3f);
+        var label = ScreenWorld.Named("ColourBlind").GetComponentInChildren<TextLabel>()!;
+        Assert.Equal("Colour-blind lines: off", label.text);
+
+        s.Click(ScreenWorld.Named("ColourBlind"));
+        Assert.Equal("Colour-blind lines: on", label.text);
+        Assert.True(PlayerRecords.GetInstance().Book.ColourBlind);
+        Assert.Contains("\"ColourBlind\":true", File.ReadAllText(PlayerRecords.FilePath));
+        Assert.NotSame(normal, battle.normalLineMat);
+        Assert.True(battle.intersectLineMat!.dashLength > 0);
+    }
+}
