@@ -168,6 +168,7 @@ public static class GameRunner
 
     private static int RunWindow(AppOptions options, string scene, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
     {
+        StartupProfile.Start(options.DataFolder is null ? null : AppInfo.PersistentDataPath);
         DesktopBackend window;
         try
         {

@@ -44,6 +44,15 @@ public sealed class LevelShortcut : Component
         var deadline = DateTime.UtcNow.AddSeconds(ToolsWait);
         while (!toolsReady && DateTime.UtcNow < deadline)
         {
+            if (AssetBoundleManager.GetInstance().FailedManifestPath is { } path)
+            {
+                // Without the manifest nothing of the game's data is trusted; the window says why rather than stay blank.
+                var reason = $"The game's data could not be opened: the bundle manifest {path} is missing or damaged. Build the game again (dotnet build).";
+                Log.Error($"Level {level} was not started: the bundle manifest {path} is missing or damaged.");
+                MessageScreen.Show(reason);
+                yield break;
+            }
+
             yield return null;
         }
 

@@ -61,11 +61,13 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private static void OpenWindow()
     {
         Raylib.SetTraceLogLevel(RaylibLogLevel);
-        var (monitorWidth, monitorHeight, origin) = MeasureMonitor();
+        var (monitorWidth, monitorHeight, origin) = MonitorQuery.Primary(DisplayCheck.Connection) ?? MeasureMonitor();
         var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
 
         // Created at its final size: a window resized after creation draws its first frames on the old surface.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Hidden until it is in place: a window moved while showing reports the pointer where it was
+        // before the move until the pointer itself moves.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(width, height, WindowTitle);
         if (!Raylib.IsWindowReady())
         {
@@ -79,7 +81,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         Raylib.SetWindowMinSize(180, 320);
 
-        // Raylib keeps configuration flags across windows; the measuring window's "hidden" is undone here.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
@@ -168,8 +169,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         renderer.Draw(drawList, ScreenWidth, ScreenHeight);
         if (screenshotPath is not null)
         {
-            Rlgl.DrawRenderBatchActive();
-            LastScreenshotWritten = Capture(screenshotPath);
+            LastScreenshotWritten = FrameCapture.Write(screenshotPath);
             screenshotPath = null;
         }
 
@@ -191,7 +191,10 @@ public sealed class DesktopBackend : IBackend, IDisposable
         FrameDrawer.Build(world, list);
     }
 
-    /// <summary>The monitor the window will open on, read from a hidden window that is closed again.</summary>
+    /// <summary>
+    /// The monitor the window will open on, read from a hidden window that is closed again: only where the
+    /// window system cannot be asked first (not X11).
+    /// </summary>
     private static (int Width, int Height, Vector2 Origin) MeasureMonitor()
     {
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -205,28 +208,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
         var result = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorPosition(monitor));
         Raylib.CloseWindow();
         return result;
-    }
-
-    private static bool Capture(string path)
-    {
-        var image = Raylib.LoadImageFromScreen();
-        try
-        {
-            // Raylib's own complaint becomes the reason in the game's one error line.
-            var written = false;
-            var messages = RaylibLog.Capture(() => written = Raylib.ExportImage(image, path));
-            if (!written)
-            {
-                var reason = messages.Count == 0 ? "" : $" ({string.Join("; ", messages)})";
-                Log.Error($"The screenshot could not be written to {path}{reason}.");
-            }
-
-            return written;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
     }
 
     public void OpenAudio(AudioOutputState audio) => AudioDevice.Install(audio);

@@ -46,6 +46,9 @@ internal static partial class DisplayCheck
         }
     }
 
+    /// <summary>The connection held since a successful <see cref="Problem"/>, or zero.</summary>
+    public static IntPtr Connection => held;
+
     public static void Release()
     {
         if (held != IntPtr.Zero)

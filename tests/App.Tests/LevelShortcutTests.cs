@@ -109,6 +109,49 @@ public sealed class LevelShortcutTests : IDisposable
         Assert.Contains(w.Errors, e => e.StartsWith("Level 99 cannot be played", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("missing")]
+    [InlineData("damaged")]
+    public void AManifestMissingOrDamagedIsShownOnScreenAndTheLogKeepsItsLine(string how)
+    {
+        using var w = new TestWorld();
+        var streaming = Path.Combine(folder, "streaming");
+        Directory.CreateDirectory(streaming);
+        foreach (var file in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "StreamingAssets")))
+        {
+            File.Copy(file, Path.Combine(streaming, Path.GetFileName(file)));
+        }
+
+        var platform = TOOLS.AssetBoundleManager.GetPlatformName();
+        var manifest = Path.Combine(streaming, platform);
+        if (how == "missing")
+        {
+            File.Delete(manifest);
+        }
+        else
+        {
+            File.WriteAllBytes(manifest, File.ReadAllBytes(manifest)[..40]);
+        }
+
+        AppInfo.StreamingAssetsPath = streaming;
+        LevelShortcut.Begin(1);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        TextLabel? message = null;
+        while (message is null)
+        {
+            Assert.True(DateTime.UtcNow < deadline, "no message was shown");
+            Thread.Sleep(1);
+            w.Step();
+            message = SceneObject.RootObjects.FirstOrDefault(o => o.Name == MessageScreen.ObjectName)?.GetComponentInChildren<TextLabel>();
+        }
+
+        Assert.Contains($"the bundle manifest {streaming}/{platform} is missing or damaged", message.text);
+        Assert.Contains($"The AssetBundleManifest named {platform} is NULL!", w.Errors);
+        Assert.Contains(w.Errors, e => e.StartsWith("Level 1 was not started", StringComparison.Ordinal));
+        w.Step(3);
+        Assert.NotEqual(LevelShortcut.BattleSceneName, SceneLoader.CurrentSceneName);
+    }
+
     [Fact]
     public void WithoutBuiltBundlesTheShortcutSaysWhatIsMissing()
     {

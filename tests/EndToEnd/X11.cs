@@ -41,6 +41,88 @@ internal static class X11
         }
     }
 
+    /// <summary>What the window shows now, as the X server holds it: rows top-down of (r, g, b).</summary>
+    public static (byte R, byte G, byte B)[,] CaptureWindow(string display, string window)
+    {
+        Assert.True(Environment.Is64BitProcess, "the XImage layout below is the 64-bit one");
+        var connection = XOpenDisplay(display);
+        Assert.True(connection != IntPtr.Zero, "cannot connect to X display " + display);
+        try
+        {
+            var id = nuint.Parse(window, CultureInfo.InvariantCulture);
+            Assert.True(XGetWindowAttributes(connection, id, out var attributes) != 0, "the window's size could not be read");
+            var image = XGetImage(connection, id, 0, 0, (uint)attributes.Width, (uint)attributes.Height, nuint.MaxValue, ZPixmap);
+            Assert.True(image != IntPtr.Zero, "the window could not be read");
+            try
+            {
+                var header = Marshal.PtrToStructure<XImage>(image);
+                Assert.True(header.BitsPerPixel == 32 && header.RedMask == 0xFF0000 && header.BlueMask == 0xFF, "a 24-bit screen is expected (Xvfb -screen 0 WxHx24)");
+                var pixels = new (byte, byte, byte)[header.Height, header.Width];
+                for (var y = 0; y < header.Height; y++)
+                {
+                    for (var x = 0; x < header.Width; x++)
+                    {
+                        var v = (uint)Marshal.ReadInt32(header.Data, (y * header.BytesPerLine) + (x * 4));
+                        pixels[y, x] = ((byte)(v >> 16), (byte)(v >> 8), (byte)v);
+                    }
+                }
+
+                return pixels;
+            }
+            finally
+            {
+                XFree(Marshal.PtrToStructure<XImage>(image).Data);
+                XFree(image);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(connection);
+        }
+    }
+
+    private const int ZPixmap = 2;
+
+    /// <summary>The head of XWindowAttributes (LP64); only the size is read.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 136)]
+    private struct XWindowAttributes
+    {
+        [FieldOffset(8)]
+        public int Width;
+
+        [FieldOffset(12)]
+        public int Height;
+    }
+
+    /// <summary>The head of XImage (LP64).</summary>
+    [StructLayout(LayoutKind.Explicit)]
+    private struct XImage
+    {
+        [FieldOffset(0)]
+        public int Width;
+
+        [FieldOffset(4)]
+        public int Height;
+
+        [FieldOffset(16)]
+        public IntPtr Data;
+
+        [FieldOffset(44)]
+        public int BytesPerLine;
+
+        [FieldOffset(48)]
+        public int BitsPerPixel;
+
+        [FieldOffset(56)]
+        public nuint RedMask;
+
+        [FieldOffset(64)]
+        public nuint GreenMask;
+
+        [FieldOffset(72)]
+        public nuint BlueMask;
+    }
+
     /// <summary>XClientMessageEvent inside the 192-byte XEvent union (LP64).</summary>
     [StructLayout(LayoutKind.Explicit, Size = 192)]
     private struct XClientMessageEvent
@@ -72,6 +154,15 @@ internal static class X11
 
     [DllImport("libX11.so.6")]
     private static extern int XFlush(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XGetWindowAttributes(IntPtr display, nuint window, out XWindowAttributes attributes);
+
+    [DllImport("libX11.so.6")]
+    private static extern IntPtr XGetImage(IntPtr display, nuint drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XFree(IntPtr data);
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);

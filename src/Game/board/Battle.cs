@@ -49,10 +49,11 @@ public class Battle : Component
     [RuntimeOnly]
     public bool moving;
 
-    // Reused by every crossing pass so the per-frame work allocates nothing.
-    private Vector2[] starts = [];
-    private Vector2[] ends = [];
-    private bool[] crossing = [];
+    private readonly BoardCrossings crossings = new();
+    private readonly LineEnds lineEnds = new();
+    private HashSet<Line>? filledSet;
+    private int filledCount = -1;
+    private Line[] filledLines = [];
 
     public Battle()
     {
@@ -169,16 +170,18 @@ public class Battle : Component
     /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
     public void UpdateLines()
     {
-        foreach (var line in lines)
+        lineEnds.Read(lines);
+        for (var i = 0; i < lines.Count; i++)
         {
+            var line = lines[i];
             if (!lrDic.TryGetValue(line, out var lr) || !lr.IsAlive())
             {
                 continue;
             }
 
             lr.PositionCount = 2;
-            lr.SetPosition(0, line.lstart.Position);
-            lr.SetPosition(1, line.lend.Position);
+            lr.SetPosition(0, lineEnds.Start(i));
+            lr.SetPosition(1, lineEnds.End(i));
             var mat = intersectLines.Contains(line) ? intersectLineMat : normalLineMat;
             if (lr.material != mat)
             {
@@ -337,32 +340,58 @@ public class Battle : Component
     /// <summary>Rebuilds <see cref="intersectLines"/>: every line that crosses at least one other line.</summary>
     public void CalculateLines()
     {
-        intersectLines.Clear();
         var n = lines.Count;
-        if (starts.Length < n)
-        {
-            starts = new Vector2[n];
-            ends = new Vector2[n];
-            crossing = new bool[n];
-        }
+        var starts = crossings.Starts(n);
+        var ends = crossings.Ends(n);
 
         // World positions are read once per pass rather than once per pair.
+        lineEnds.Read(lines);
         for (var i = 0; i < n; i++)
         {
-            var line = lines[i];
-            var s = line.lstart.Position;
-            var e = line.lend.Position;
+            var s = lineEnds.Start(i);
+            var e = lineEnds.End(i);
             starts[i] = new Vector2(s.X, s.Y);
             ends[i] = new Vector2(e.X, e.Y);
         }
 
-        BoardGeometry.MarkCrossings(starts.AsSpan(0, n), ends.AsSpan(0, n), crossing.AsSpan(0, n));
+        var changed = crossings.Mark(n);
+
+        // The set is refilled, in line order, only when a mark, a line or the set itself changed since.
+        if (!changed && ReferenceEquals(intersectLines, filledSet) && intersectLines.Count == filledCount && SameLines())
+        {
+            return;
+        }
+
+        intersectLines.Clear();
+        var marks = crossings.Crossing;
         for (var i = 0; i < n; i++)
         {
-            if (crossing[i])
+            if (marks[i])
             {
                 intersectLines.Add(lines[i]);
             }
         }
+
+        filledSet = intersectLines;
+        filledCount = intersectLines.Count;
+        if (filledLines.Length < n)
+        {
+            filledLines = new Line[n];
+        }
+
+        lines.CopyTo(filledLines);
+    }
+
+    private bool SameLines()
+    {
+        for (var i = 0; i < lines.Count; i++)
+        {
+            if (!ReferenceEquals(lines[i], filledLines[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 }

@@ -1,0 +1,64 @@
+using System.Globalization;
+using BigGustave;
+
+namespace Knotless.EndToEnd;
+
+/// <summary>--screenshot writes what the window shows, smoothed edges included, not the unresolved drawing.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreenshotWindowTests(WindowDisplay display) : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-shot-").FullName;
+
+    [SkippableFact]
+    public void The_screenshot_equals_a_capture_of_the_window_showing_the_same_board()
+    {
+        var x = display.Require();
+        var path = Path.Combine(folder, "board.png");
+        (byte R, byte G, byte B)[,]? captured = null;
+
+        // Level 1 stands still until the first tap, so every frame after the first shows the same board.
+        string[] args = ["--level", "1", "--frames", "240", "--screenshot", path, "--data", Path.Combine(folder, "data")];
+        var run = WindowRun.Start(WindowRun.GameDll, x, display.SoftwareGl, args, _ =>
+        {
+            var window = X11.FindGameWindow(x);
+            Thread.Sleep(TimeSpan.FromSeconds(1.5));
+            captured = X11.CaptureWindow(x, window);
+        });
+        Assert.True(run.ExitCode == 0, run.ToString());
+
+        var shot = Png.Open(path);
+        Assert.NotNull(captured);
+        Assert.Equal((captured.GetLength(1), captured.GetLength(0)), (shot.Width, shot.Height));
+        var differing = 0;
+        var colours = new HashSet<(byte, byte, byte)>();
+        for (var y = 0; y < shot.Height; y++)
+        {
+            for (var px = 0; px < shot.Width; px++)
+            {
+                var p = shot.GetPixel(px, y);
+                var c = captured[y, px];
+                colours.Add(c);
+                if (Math.Abs(p.R - c.R) > 2 || Math.Abs(p.G - c.G) > 2 || Math.Abs(p.B - c.B) > 2)
+                {
+                    differing++;
+                }
+            }
+        }
+
+        Assert.True(differing == 0, string.Create(CultureInfo.InvariantCulture, $"{differing} pixels of the screenshot differ from the window"));
+
+        // Smoothed line edges blend the line colours into the background: far more colours than the scene's own few.
+        Assert.True(colours.Count > 40, $"only {colours.Count} colours on screen: the window is not anti-aliased, so the comparison proves little");
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
