@@ -86,4 +86,37 @@ public sealed class RecordScreensTests : IDisposable
         Assert.NotSame(normal, battle.normalLineMat);
         Assert.True(battle.intersectLineMat!.dashLength > 0);
     }
+
+    [Fact]
+    public void TheLevelPagesOpenEndlessModeWhereASizeAndATypedSeedNameTheLevelThatIsPlayed()
+    {
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Endless"));
+        s.W.StepSeconds(0.3f);
+        var picker = ScreenWorld.Find<EndlessPicker>();
+        Assert.Equal("24 points", ScreenWorld.Named("Size").GetComponent<TextLabel>()!.text);
+        for (var i = 0; i < 20; i++)
+        {
+            s.Click(ScreenWorld.Named("Larger"));
+        }
+
+        Assert.Equal(EndlessLevel.MaxPoints, picker.points);
+        s.Click(ScreenWorld.Named("Smaller"));
+        Assert.Equal("56 points", ScreenWorld.Named("Size").GetComponent<TextLabel>()!.text);
+
+        picker.seedField!.Text = "31337";
+        s.Click(ScreenWorld.Named("Play"));
+        s.W.Step(2);
+        Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
+        Assert.Equal((56, 31337), (EndlessMode.Chosen!.Points, EndlessMode.Chosen.Seed));
+        Assert.Equal(EndlessLevel.Make(56, 31337).ToJson(), EndlessMode.Chosen.Text);
+        Assert.Equal(56, ScreenWorld.Find<Battle>().points.Count);
+
+        // A numbered level afterwards is the numbered level again.
+        s.Load("MainScene");
+        ScreenWorld.Find<LevelBtnItem>().ToBattle();
+        s.W.Step(2);
+        Assert.Null(EndlessMode.Chosen);
+        Assert.NotEqual(56, ScreenWorld.Find<Battle>().points.Count);
+    }
 }
