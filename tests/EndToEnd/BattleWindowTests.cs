@@ -89,21 +89,21 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
 
         Assert.Empty(board.CrossingLines());
 
-        // Under the form's translucent mask every line still reads green, none red; the form hides most
+        // Under the form's dark mask every line still reads green, none red; the form hides most
         // of the board, so the clear spots beside it are checked and every line is scanned for red.
         var panel = board.WinPanel();
         var greenSpots = 0;
         foreach (var spot in board.LineSpots().Where(s => !panel.Contains(s)))
         {
             var p = Pixel(solved, spot).Value;
-            Assert.True(p.G > p.R + 40, $"{Pixel(solved, spot)} should be a clean line");
+            Assert.True(p.G > p.R + 20, $"{Pixel(solved, spot)} should be a clean line");
             greenSpots++;
         }
 
         Assert.True(greenSpots >= 1, "no line could be checked beside the win form");
         foreach (var spot in board.LineSamples().Where(s => !panel.Contains(s)))
         {
-            Assert.False(Pixel(solved, spot).Near(Crossing, 45), $"{Pixel(solved, spot)}: a crossing colour on a solved board");
+            Assert.False(Pixel(solved, spot).Near(Masked(Crossing), 20), $"{Pixel(solved, spot)}: a crossing colour on a solved board");
         }
 
         var inside = new Vector2(panel.X + (panel.Width * 0.06f), panel.Center.Y);
@@ -114,6 +114,13 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static PixelAt Pixel(Screenshot shot, Vector2 screen) => new(shot, screen);
+
+    /// <summary>A colour as seen through the win form's mask.</summary>
+    private static Color Masked(Color c)
+    {
+        var m = UIMaskManager.ImPenetrableColor;
+        return Color.Lerp(c, m with { A = 1 }, m.A);
+    }
 
     /// <summary>
     /// The battle scene laid out headless at the window's size from the same built bundles, so its points

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Knotless.App;
 using Knotless.Platform.Testing;
 using TOOLS;
 
@@ -46,7 +47,8 @@ public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
         var form = UIManager.GetInstance().PopForm("popupform")!;
         w.StepSeconds(1);
         Assert.Empty(w.Errors);
-        return new Layout(width, height, open, Rect(form.Owner, "Panel"), Rect(form.Owner, "CloseButton"));
+        var outLength = form.Owner.GetComponentsInChildren<InOutAnimation>().Max(a => a.outAni?.Length ?? 0);
+        return new Layout(width, height, open, Rect(form.Owner, "Panel"), Rect(form.Owner, "CloseButton"), outLength);
     }
 
     private static Rect Rect(SceneObject root, string name) => NodeHelper.FindTheChildNode(root, name)!.Owner.Rect!.ScreenRect;
@@ -96,16 +98,20 @@ public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void The_form_and_its_mask_stay_while_the_out_animation_runs()
     {
-        // One frame after the click: at most a tenth of a second of the 0.2 s out-animation has passed.
-        var (shot, at) = Run(72, (OpenFrame, "open"), (70, "close"));
+        // The shot is of the frame whose release closes the form. The animation steps in that frame too, by at
+        // most the longest frame the window lets pass, so however slow the machine, no more than half of the
+        // 0.2 s out-animation has run: the panel is still at least half opaque and at least 0.8 of its size.
+        // A shot one frame later could show it fully faded after two slow frames.
+        var (shot, at) = Run(71, (OpenFrame, "open"), (70, "close"));
+        Assert.True(GameRunner.MaxFrameTime <= at.OutLength / 2, $"out-animation of {at.OutLength} s");
 
         Assert.True(shot.Near(at.SceneOnly, Masked(Background)), shot.Describe(at.SceneOnly));
-        Assert.False(shot.Near(at.Inside(at.Panel), Masked(Background)), "the form is already gone");
+        Assert.False(shot.Near(at.WellInside(at.Panel), Masked(Background)), "the form is already gone");
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private sealed record Layout(int Width, int Height, Rect Open, Rect Panel, Rect Close)
+    private sealed record Layout(int Width, int Height, Rect Open, Rect Panel, Rect Close, float OutLength)
     {
         /// <summary>A point of the scene's background that no button, text or form covers.</summary>
         public Vector2 SceneOnly => new(Width * 0.06f, Height * 0.5f);
@@ -114,6 +120,9 @@ public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
 
         /// <summary>Inside the rect near its left edge, clear of its centred label.</summary>
         public Vector2 Inside(Rect r) => new(r.X + (r.Width * 0.08f), r.Center.Y);
+
+        /// <summary>Inside the rect a quarter of the way across, so still inside it when it has shrunk about its centre to 0.8 of its size.</summary>
+        public Vector2 WellInside(Rect r) => new(r.X + (r.Width * 0.25f), r.Center.Y);
     }
 }
 

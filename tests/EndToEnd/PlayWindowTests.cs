@@ -66,10 +66,11 @@ public sealed class PlayWindowTests(WindowDisplay display) : IDisposable
         Assert.True(Count(start, Crossing) > 50, "the start has crossing lines");
         Assert.True(start.CountDifferent(0.1f, 0.855f, 0.9f, 0.895f, Color.FromBytes(0x1E, 0x24, 0x30)) > 200, "the status line's text");
 
-        // The win form may already be up, its mask lightening the lines: judged by hue, not exact colour.
+        // The win form may already be up, its dark mask dimming the lines: judged by hue, not exact colour
+        // (red, dimmed or not, has its green and blue alike; the orange hint ring and the yellow point do not).
         var solved = Play("solved", lastFrame + SwapFrames, script);
-        Assert.Equal(0, Count(solved, p => p.R > p.G + 80 && p.R > p.B + 80));
-        Assert.True(Count(solved, p => p.G > p.R + 50 && p.G > p.B + 30) > 50, "clean lines");
+        Assert.Equal(0, Count(solved, p => p.R > p.G + 25 && p.R > p.B + 25 && Math.Abs(p.G - p.B) < 20));
+        Assert.True(Count(solved, p => p.G > p.R + 20 && p.G > p.B + 15) > 50, "clean lines");
     }
 
     [SkippableFact]

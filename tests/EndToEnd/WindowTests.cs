@@ -316,9 +316,20 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
     public void Ctrl_c_ends_an_open_ended_headless_run_cleanly()
     {
         Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Ctrl+C is sent as SIGINT, which needs a Unix");
-        var run = WindowRun.Start(WindowRun.GameDll, null, false, ["--headless", "--data", Path.Combine(folder, "data")], process =>
+        var data = Path.Combine(folder, "data");
+        var run = WindowRun.Start(WindowRun.GameDll, null, false, ["--headless", "--data", data], process =>
         {
-            Thread.Sleep(1500);
+            // The saved progress is written by the first frames, so the loop (and its Ctrl+C handler) is running
+            // however long a busy machine took to start it; a signal sent earlier would find no handler yet.
+            var started = Path.Combine(data, "gd.json");
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!File.Exists(started) && !process.HasExited && DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(20);
+            }
+
+            Assert.True(File.Exists(started), "the run saved no progress within 60 s");
+            Thread.Sleep(500);
             Assert.False(process.HasExited, "an open-ended headless run keeps running");
             Signals.Interrupt(process.Id);
         });

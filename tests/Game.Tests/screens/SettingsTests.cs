@@ -58,6 +58,32 @@ public sealed class SettingsTests : IDisposable
         Assert.True(Application.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("MainScene")]
+    [InlineData("BattleScene")]
+    public void ThePopUpsDimTheScreenBeneathThem(string scene)
+    {
+        s.Load(scene);
+        if (scene == "BattleScene")
+        {
+            UIManager.GetInstance().PopForm(ScreenWorld.Find<Battle>().winFormPrefab);
+        }
+        else
+        {
+            s.Click(ScreenWorld.Named("Settings"));
+        }
+
+        s.W.Step();
+        var mask = UIMaskManager.GetInstance().Mask!;
+        var form = UIManager.GetInstance().UIForms[^1];
+        Assert.True(mask.Owner.ActiveInHierarchy);
+        Assert.Equal(form.Node.SiblingIndex - 1, mask.Node.SiblingIndex);
+
+        // A light veil over the dark screens reads as the page lighting up behind the pop-up; a dark one as a dim.
+        var c = mask.color;
+        Assert.True(c.A >= 0.5f && (0.2126f * c.R) + (0.7152f * c.G) + (0.0722f * c.B) <= 0.25f, $"mask colour {c}");
+    }
+
     [Fact]
     public void EscapeOnTheBattleGoesBackToThePagesAndOnTheWinFormToTheMenu()
     {
