@@ -1,0 +1,38 @@
+namespace Knotless.Game.Tests.screens;
+
+public sealed class RecordsScreenTests : IDisposable
+{
+    private readonly ScreenWorld s = new(maxLevel: 60, level: 3);
+
+    public void Dispose() => s.Dispose();
+
+    [Theory]
+    [InlineData("English", "Level 1 · 12.50 s · 7 swaps · par 6", "Level 2 · —")]
+    [InlineData("Chinese", "第 1 关 · 12.50 秒 · 7 次交换（标准 6）", "第 2 关 · —")]
+    public void TheRecordsPopUpListsSolvedAndUnsolvedLevelsWithOnlyTheLoopRowsAliveAndEscapeClosesIt(string language, string solved, string unsolved)
+    {
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(
+            Path.Combine(AppInfo.PersistentDataPath, PlayerRecords.FileName),
+            "{\"ColourBlind\":false,\"Levels\":{\"1\":{\"BestTime\":12.5,\"FewestSwaps\":7,\"Par\":6}}}");
+        Localization.SetCurrentLanguage(language);
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Records"));
+        s.W.StepSeconds(0.3f);
+
+        var view = ScreenWorld.Find<CustomScrollView>();
+        Assert.Equal(60, view.GetBlankItemsCount());
+        var rows = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<RecordRow>(includeInactive: true)).ToList();
+        Assert.Equal(view.loopItemPrefabs.Count, rows.Count);
+        Assert.True(rows.Count < 60, "the rows are recycled, not one per level");
+        string Text(int level) => rows.Single(r => r.Level == level).label!.GetComponent<TextLabel>()!.text;
+        Assert.Equal(solved, Text(1));
+        Assert.Equal(unsolved, Text(2));
+        Assert.Empty(s.W.Errors);
+
+        s.W.PressKey(Key.Escape);
+        Assert.False(UIManager.GetInstance().HasPopForm());
+        s.W.StepSeconds(0.3f);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+    }
+}
