@@ -3,27 +3,13 @@ using Knotless.Platform;
 
 namespace Knotless.App;
 
-/// <summary>
-/// Lays scripted clicks over another backend's input: a test drives the real window without a mouse.
-/// Everything else (drawing, screenshots, the window's own input) passes through.
-/// </summary>
-public sealed class ScriptedClicksBackend(IBackend inner, IReadOnlyList<ScriptedClick> clicks) : IBackend
+/// <summary>Lays scripted clicks over another backend's input: a test drives the real window without a mouse.</summary>
+public sealed class ScriptedClicksBackend(IBackend inner, IReadOnlyList<ScriptedClick> clicks) : ScriptedInputBackend(inner)
 {
-    private int frame;
     private int next;
 
-    public IBackend Inner => inner;
-
-    public int ScreenWidth => inner.ScreenWidth;
-
-    public int ScreenHeight => inner.ScreenHeight;
-
-    public bool QuitRequested => inner.QuitRequested;
-
-    public void PollInput(InputState input)
+    protected override void Script(InputState input, int frame)
     {
-        inner.PollInput(input);
-        frame++;
         if (next >= clicks.Count)
         {
             return;
@@ -51,6 +37,4 @@ public sealed class ScriptedClicksBackend(IBackend inner, IReadOnlyList<Scripted
             next++;
         }
     }
-
-    public void Render(World world) => inner.Render(world);
 }

@@ -43,32 +43,3 @@ public readonly record struct ScriptedKey(int Frame, Key Key)
         return keys;
     }
 }
-
-/// <summary>Lays scripted key presses over another backend's input, so a test plays with the keyboard alone.</summary>
-public sealed class ScriptedKeysBackend(IBackend inner, IReadOnlyList<ScriptedKey> keys) : IBackend
-{
-    private int frame;
-    private int next;
-
-    public IBackend Inner => inner;
-
-    public int ScreenWidth => inner.ScreenWidth;
-
-    public int ScreenHeight => inner.ScreenHeight;
-
-    public bool QuitRequested => inner.QuitRequested;
-
-    public void PollInput(InputState input)
-    {
-        inner.PollInput(input);
-        frame++;
-        if (next < keys.Count && frame == keys[next].Frame)
-        {
-            input.KeysDown.Add(keys[next].Key);
-            input.KeysHeld.Add(keys[next].Key);
-            next++;
-        }
-    }
-
-    public void Render(World world) => inner.Render(world);
-}
