@@ -19,7 +19,10 @@ public sealed class Camera : Component
     /// <summary>Vertical field of view in degrees, for a perspective camera.</summary>
     public float fieldOfView = 60f;
 
-    public Color backgroundColor = new(0.12f, 0.12f, 0.14f);
+    /// <summary>What shows behind everything when no camera says otherwise.</summary>
+    public static readonly Color DefaultBackground = new(0.12f, 0.12f, 0.14f);
+
+    public Color backgroundColor = DefaultBackground;
 
     /// <summary>The first live camera whose object is tagged "MainCamera", or null.</summary>
     public static Camera? Main

@@ -7,7 +7,7 @@ public sealed class DrawList
 {
     public List<DrawCommand> Commands { get; } = new(1024);
 
-    public Color Background { get; set; } = new(0.12f, 0.12f, 0.14f);
+    public Color Background { get; set; } = Camera.DefaultBackground;
 
     public void Clear() => Commands.Clear();
 

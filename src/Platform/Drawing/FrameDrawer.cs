@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Knotless.Platform;
@@ -21,7 +20,7 @@ public static class FrameDrawer
         world.GetSystem<UIEventSystem>()?.Layout.Run();
 
         var camera = Camera.Drawing;
-        list.Background = camera?.backgroundColor ?? new Color(0.12f, 0.12f, 0.14f);
+        list.Background = camera?.backgroundColor ?? Camera.DefaultBackground;
         if (camera is not null)
         {
             DrawWorld(world, list, camera);
@@ -39,7 +38,7 @@ public static class FrameDrawer
             Collect(roots[i]);
         }
 
-        SortStable();
+        StableSort.ByKey<WorldItem, WorldItem>(WorldItems, ref sortBuffer);
         var toScreen = camera.WorldToScreenMatrix();
         var ppu = camera.PixelsPerUnit;
         for (var i = 0; i < WorldItems.Count; i++)
@@ -236,56 +235,8 @@ public static class FrameDrawer
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);
 
-    private readonly record struct WorldItem(Component Renderer, int SortingOrder, int Sequence);
-
-    /// <summary>
-    /// Orders by sorting order, keeping the hierarchy order of equals. A merge sort over a kept buffer:
-    /// the library sort is not stable and allocates a comparison delegate on every call.
-    /// </summary>
-    private static void SortStable()
+    private readonly record struct WorldItem(Component Renderer, int SortingOrder, int Sequence) : ISortKey<WorldItem>
     {
-        var items = CollectionsMarshal.AsSpan(WorldItems);
-        var sorted = true;
-        for (var i = 1; i < items.Length && sorted; i++)
-        {
-            sorted = items[i - 1].SortingOrder <= items[i].SortingOrder;
-        }
-
-        if (sorted)
-        {
-            return;
-        }
-
-        if (sortBuffer.Length < items.Length)
-        {
-            sortBuffer = new WorldItem[items.Length * 2];
-        }
-
-        var buffer = sortBuffer.AsSpan(0, items.Length);
-        for (var width = 1; width < items.Length; width *= 2)
-        {
-            for (var lo = 0; lo < items.Length; lo += 2 * width)
-            {
-                var mid = Math.Min(lo + width, items.Length);
-                var hi = Math.Min(lo + (2 * width), items.Length);
-                int a = lo, b = mid, k = lo;
-                while (a < mid && b < hi)
-                {
-                    buffer[k++] = items[b].SortingOrder < items[a].SortingOrder ? items[b++] : items[a++];
-                }
-
-                while (a < mid)
-                {
-                    buffer[k++] = items[a++];
-                }
-
-                while (b < hi)
-                {
-                    buffer[k++] = items[b++];
-                }
-            }
-
-            buffer.CopyTo(items);
-        }
+        public static int Of(in WorldItem item) => item.SortingOrder;
     }
 }

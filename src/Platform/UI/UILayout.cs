@@ -5,6 +5,7 @@ internal sealed class UILayout
 {
     private readonly List<Component> items = [];
     private readonly List<(Component Item, int Key)> ordered = [];
+    private (Component Item, int Key)[] orderBuffer = [];
 
     public void Register(Component item)
     {
@@ -36,18 +37,7 @@ internal sealed class UILayout
             ordered.Add((item, (depth * 2) + (item is LayoutGroup ? 1 : 0)));
         }
 
-        for (var i = 1; i < ordered.Count; i++)
-        {
-            var e = ordered[i];
-            var j = i - 1;
-            while (j >= 0 && ordered[j].Key > e.Key)
-            {
-                ordered[j + 1] = ordered[j];
-                j--;
-            }
-
-            ordered[j + 1] = e;
-        }
+        StableSort.ByKey<(Component Item, int Key), Depth>(ordered, ref orderBuffer);
 
         for (var i = 0; i < ordered.Count; i++)
         {
@@ -61,5 +51,10 @@ internal sealed class UILayout
                     break;
             }
         }
+    }
+
+    private readonly struct Depth : ISortKey<(Component Item, int Key)>
+    {
+        public static int Of(in (Component Item, int Key) item) => item.Key;
     }
 }

@@ -9,6 +9,7 @@ namespace Knotless.Platform;
 internal sealed class UIWalker
 {
     private readonly List<Canvas> canvases = new(8);
+    private Canvas[] canvasBuffer = new Canvas[8];
     private readonly List<Rect> clips = new(8);
 
     public List<UIItem> Items { get; } = new(256);
@@ -24,19 +25,7 @@ internal sealed class UIWalker
             FindCanvases(roots[i]);
         }
 
-        // Stable insertion sort: equal sorting orders keep the hierarchy order.
-        for (var i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            var j = i - 1;
-            while (j >= 0 && canvases[j].sortingOrder > c.sortingOrder)
-            {
-                canvases[j + 1] = canvases[j];
-                j--;
-            }
-
-            canvases[j + 1] = c;
-        }
+        StableSort.ByKey<Canvas, CanvasOrder>(canvases, ref canvasBuffer);
 
         for (var i = 0; i < canvases.Count; i++)
         {
@@ -187,5 +176,10 @@ internal sealed class UIWalker
             Clipped = clips.Count > 0,
             Clip = clips.Count > 0 ? clips[^1] : default,
         };
+    }
+
+    private readonly struct CanvasOrder : ISortKey<Canvas>
+    {
+        public static int Of(in Canvas item) => item.sortingOrder;
     }
 }
