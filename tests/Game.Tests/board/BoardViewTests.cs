@@ -78,6 +78,35 @@ public sealed class BoardViewTests : IDisposable
         Assert.Empty(w.Errors);
     }
 
+    [Theory]
+    [InlineData(1, 720, 1280)]
+    [InlineData(2, 720, 1280)]
+    [InlineData(1, 500, 1280)]
+    [InlineData(14, 1280, 720)]
+    public void ASmallDrawingIsCentredBetweenTheHeaderAndTheBannerAtTheLevelsOwnCoordinates(int level, int width, int height)
+    {
+        w.Backend.ScreenWidth = width;
+        w.Backend.ScreenHeight = height;
+        var b = Start(level);
+        var rects = b.points.Select(p => ((UIRect)p.Node).ScreenRect).ToArray();
+        var (low, high) = (rects.Min(r => r.Y), rects.Max(r => r.YMax));
+        var (left, right) = (rects.Min(r => r.X), rects.Max(r => r.XMax));
+        var fit = Camera.Main!.Owner.GetComponent<BoardCamera>()!;
+        var scale = SceneObject.FindWithTag("_UICanvas")!.GetComponent<Canvas>()!.ScaleFactor;
+        var (freeLow, freeHigh) = (fit.frameBottom * scale, Screen.Height - (fit.frameTop * scale));
+
+        Assert.Equal((freeLow + freeHigh) / 2, (low + high) / 2, 1);
+        Assert.Equal(Screen.Width / 2f, (left + right) / 2, 1);
+        Assert.True(low >= freeLow && high <= freeHigh, $"drawing {low}..{high} outside {freeLow}..{freeHigh}");
+        AssertEveryPointIsWhollyOnScreen(b);
+
+        // Only the view moved: the points stand on the level's endpoints and the lines end on them.
+        var text = AssetBoundleManager.GetInstance().LoadAsset<TextAsset>(Battle.LevelsBundle, level.ToString(System.Globalization.CultureInfo.InvariantCulture), false)!.Text;
+        var endpoints = LevelLayout.Read(text, System.Globalization.CultureInfo.CurrentCulture, out _)!.Endpoints.Select(e => (e.X, e.Y)).Order();
+        Assert.Equal(endpoints, b.points.Select(p => (p.Node.Position.X, p.Node.Position.Y)).Order());
+        AssertLinesEndOnTheirPoints(b);
+    }
+
     [Fact]
     public void ABoardBuiltInALandscapeWindowKeepsItsPlacesWhenTurnedToPortrait()
     {
