@@ -53,7 +53,7 @@ public static class ProgressFile
     }
 
     /// <summary>Writes <paramref name="data"/> whole to a temporary file that then replaces <paramref name="path"/>.</summary>
-    public static void Write(string path, GameData data)
+    public static void Write<T>(string path, T data)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = TempPath(path);
