@@ -36,6 +36,12 @@ public static class GameRunner
             return ExitOk;
         }
 
+        // The checks below run before the window as well, so the profile starts here; a --data folder is only made once they pass.
+        if (!options.Headless && options.DataFolder is null)
+        {
+            StartupProfile.Start(null);
+        }
+
         // Scene files name component classes of the game and the framework: make sure both are loaded.
         _ = typeof(Game.GameManager).Assembly;
         _ = typeof(TOOLS.ManagerGroup).Assembly;
