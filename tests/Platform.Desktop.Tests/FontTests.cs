@@ -39,6 +39,27 @@ public class FontTests
         }
     }
 
+    [Theory]
+    [InlineData("sans-serif")]
+    [InlineData("sans-serif:lang=zh-cn")]
+    [InlineData("no-such-family-at-all")]
+    public void The_library_matches_what_fc_match_prints(string pattern)
+    {
+        using var library = Fontconfig.TryOpen();
+        var tool = FontLocator.Match(pattern);
+        if (library is null || tool is null)
+        {
+            // Nothing to compare on a machine without fontconfig.
+            return;
+        }
+
+        var text = library.Match(pattern, FontLocator.MatchFormat);
+        Assert.NotNull(text);
+        var face = FontLocator.ParseMatch(text);
+        Assert.NotNull(face);
+        Assert.Equal((tool.File, tool.Index, tool.Coverage.RangeCount), (face.File, face.Index, face.Coverage.RangeCount));
+    }
+
     [Fact]
     public void A_collection_face_directory_is_moved_to_the_front()
     {
