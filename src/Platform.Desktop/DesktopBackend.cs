@@ -90,9 +90,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public bool QuitRequested => !disposed && (latch.QuitRequested || Raylib.WindowShouldClose());
 
-    /// <summary>The system fonts text is drawn with; empty when the built-in font is used.</summary>
-    public IEnumerable<string> FontFiles => fonts.UsesBuiltInFont ? [] : fonts.FaceFiles;
-
     /// <summary>Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists). When null the scene is drawn.</summary>
     public Action<World, DrawList>? FramePainter { get; set; }
 
