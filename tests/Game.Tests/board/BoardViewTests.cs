@@ -55,6 +55,26 @@ public sealed class BoardViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 720, 1280)]
+    [InlineData(14, 1920, 1080)]
+    public void TheWinFormIsCentredOnTheScreenWhereverTheViewFramesTheDrawing(int level, int width, int height)
+    {
+        w.Backend.ScreenWidth = width;
+        w.Backend.ScreenHeight = height;
+        var b = Start(level);
+        w.Step();
+        Assert.NotEqual(Vector2.Zero, new Vector2(Camera.Main!.Node.Position.X, Camera.Main.Node.Position.Y));
+
+        b.PopWin();
+        w.StepSeconds(1);
+
+        var panel = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<WinForm>()).Single().Owner.Node.FindChild("Panel")!;
+        var centre = ((UIRect)panel).ScreenRect.Center;
+        Assert.Equal(width / 2f, centre.X, 1f);
+        Assert.Equal(height / 2f, centre.Y, 1f);
+    }
+
+    [Theory]
     [MemberData(nameof(Resizes))]
     public void AfterAResizeTheLinesStillEndOnThePointsAndTheBoardIsInView(int level, int width, int height)
     {
