@@ -57,7 +57,7 @@ public sealed class BoardViewTests : IDisposable
     [Theory]
     [InlineData(1, 720, 1280)]
     [InlineData(14, 1920, 1080)]
-    public void TheWinFormIsCentredOnTheScreenWhereverTheViewFramesTheDrawing(int level, int width, int height)
+    public void TheWinFormKeepsItsPlaceOnTheScreenWhereverTheViewFramesTheDrawing(int level, int width, int height)
     {
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;
@@ -68,10 +68,11 @@ public sealed class BoardViewTests : IDisposable
         b.PopWin();
         w.StepSeconds(1);
 
-        var panel = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<WinForm>()).Single().Owner.Node.FindChild("Panel")!;
-        var centre = ((UIRect)panel).ScreenRect.Center;
-        Assert.Equal(width / 2f, centre.X, 1f);
-        Assert.Equal(height / 2f, centre.Y, 1f);
+        // Centred across, above the banner's band, wholly on screen.
+        var panel = ((UIRect)SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<WinForm>()).Single().Owner.Node.FindChild("Panel")!).ScreenRect;
+        var camera = Camera.Main.GetComponent<BoardCamera>()!;
+        Assert.Equal(width / 2f, panel.Center.X, 1f);
+        Assert.InRange(panel.Y, camera.frameBottom * camera.canvas!.ScaleFactor, height - panel.Height);
     }
 
     [Theory]
