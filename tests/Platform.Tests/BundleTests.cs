@@ -92,6 +92,43 @@ public sealed class BundleTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("replaced")]
+    [InlineData("damaged")]
+    [InlineData("mended")]
+    [InlineData("deleted")]
+    public async Task ABundleReadAheadOpensAsItsFileIsWhenOpened(string change)
+    {
+        var path = Path.Combine(world.TempFolder, "ahead");
+        var other = Path.Combine(world.TempFolder, "other");
+        Knotless.BundleBuilder.BundleFile.Write(other, [new("assets/other/a.json", """{"a":1}"""u8.ToArray())]);
+        var good = File.ReadAllBytes(bundle);
+        var half = good[..(good.Length / 2)];
+        File.WriteAllBytes(path, change == "mended" ? half : good);
+        AssetBundle.Prefetch([path]);
+        await AssetBundle.PendingPrefetch(path)!.WaitAsync(TimeSpan.FromSeconds(10));
+        switch (change)
+        {
+            case "replaced": File.Copy(other, path, overwrite: true); break;
+            case "damaged": File.WriteAllBytes(path, half); break;
+            case "mended": File.WriteAllBytes(path, good); break;
+            case "deleted": File.Delete(path); break;
+        }
+
+        var before = world.Warnings.Count;
+        var ahead = AssetBundle.LoadFromFile(path);
+        var aheadWarnings = world.Warnings.Skip(before).ToArray();
+        Assert.Null(AssetBundle.PendingPrefetch(path));
+        before = world.Warnings.Count;
+        var plain = AssetBundle.LoadFromFile(path);
+
+        Assert.Equal(plain?.GetAllAssetNames(), ahead?.GetAllAssetNames());
+        Assert.Equal(world.Warnings.Skip(before), aheadWarnings);
+        Assert.Equal(change is "damaged" or "deleted", ahead is null);
+        Assert.True(ahead is null || ahead != plain);
+    }
+
     [Fact]
     public void AnEntryWithDamagedBytesIsRefusedWhenTheBundleOpens()
     {
