@@ -92,6 +92,34 @@ public sealed class BundleTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    public async Task AFileThatIsNoRegularFileIsRefusedWithoutWaitingOnIt(string kind)
+    {
+        var path = Path.Combine(world.TempFolder, kind);
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        // Read whole, a pipe would wait for a writer that never comes and the device would never end.
+        Assert.Null(await Task.Run(() => AssetBundle.LoadFromFile(path)).WaitAsync(TimeSpan.FromSeconds(20)));
+        var request = AssetBundle.LoadFromFileAsync(path);
+        var fetch = new BundleWebRequest(path).Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone && fetch.IsDone, 20_000));
+        Assert.Null(request.Bundle);
+        Assert.Null(fetch.GetBundle());
+
+        Assert.Equal(3, world.Warnings.Count(w => w.Contains(path, StringComparison.Ordinal) && w.Contains("is not opened", StringComparison.Ordinal)));
+        Assert.Contains(world.Warnings, w => w.Contains(kind == "pipe" ? "not a regular file" : "more than its length says", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void AnEntryWithDamagedBytesIsRefusedWhenTheBundleOpens()
     {

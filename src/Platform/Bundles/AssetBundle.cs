@@ -60,21 +60,22 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return null;
         }
 
-        byte[] data;
+        byte[]? data;
+        string? refusal;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
-            {
-                Log.Warning($"Bundle file {path} is larger than {MaxFileBytes} bytes and is not opened.");
-                return null;
-            }
-
-            data = File.ReadAllBytes(path);
+            // Not File.ReadAllBytes: opening a named pipe would wait for a writer, and a device never ends.
+            data = BoundedFile.TryReadExactly(path, MaxFileBytes, out refusal);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Bundle file {path} could not be read: {ex.Message}");
+            return null;
+        }
+
+        if (data is null)
+        {
+            Log.Warning($"Bundle file {path} is not opened: {refusal}.");
             return null;
         }
 
