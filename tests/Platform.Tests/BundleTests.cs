@@ -150,6 +150,29 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public void TheWorldCountsTheBundlesOpenedForItUntilTheyAreUnloadedWhateverTheCollectorDoes()
+    {
+        AssetBundle.LoadFromFile(bundle);
+        var request = AssetBundle.LoadFromFileAsync(bundle);
+        var fetch = new BundleWebRequest(bundle).Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone && fetch.IsDone, 10_000));
+
+        // The first is held by nobody: collected or not, it was never closed.
+        GC.Collect();
+        Assert.Equal(3, world.World.Census().OpenBundles);
+        request.Bundle!.Unload(false);
+        fetch.GetBundle()!.Unload(true);
+        fetch.GetBundle()!.Unload(true);
+        Assert.Equal(1, world.World.Census().OpenBundles);
+
+        var kept = AssetBundle.LoadFromFile(bundle)!;
+        using var next = new TestWorld();
+        Assert.Equal(0, next.World.Census().OpenBundles);
+        kept.Unload(false);
+        Assert.Equal(0, next.World.Census().OpenBundles);
+    }
+
+    [Fact]
     public void UnloadingKeepsOrDestroysTheLoadedAssetsAndLaterLoadsAnswerNone()
     {
         var keep = AssetBundle.LoadFromFile(bundle)!;

@@ -18,10 +18,15 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<Entry>> byName = new(StringComparer.OrdinalIgnoreCase);
 
-    private AssetBundle(string name, Entry[] entries)
+    // The world the bundle counts as open in until it is unloaded.
+    private World? openedIn;
+
+    private AssetBundle(string name, Entry[] entries, World? openedIn)
     {
         Name = name;
         this.entries = entries;
+        this.openedIn = openedIn;
+        openedIn?.CountOpenBundle(1);
         foreach (var e in entries)
         {
             byPath[e.Path] = e;
@@ -40,20 +45,11 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         }
     }
 
-    /// <summary>Bundles opened and not yet unloaded or collected.</summary>
-    public static int OpenCount
-    {
-        get
-        {
-            lock (Open)
-            {
-                return Open.Count(w => w.TryGetTarget(out var b) && !b.IsDestroyed);
-            }
-        }
-    }
-
     /// <summary>Opens the bundle file at <paramref name="path"/>; none when it is missing, unreadable or damaged.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    public static AssetBundle? LoadFromFile(string path) => LoadFromFile(path, Engine.World);
+
+    /// <summary>As <see cref="LoadFromFile(string)"/> on a worker thread: the bundle counts as open in the world that asked for it.</summary>
+    internal static AssetBundle? LoadFromFile(string path, World? openedIn)
     {
         if (!File.Exists(path))
         {
@@ -79,7 +75,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return null;
         }
 
-        return LoadFromMemory(data, Path.GetFileName(path), path);
+        return LoadFromMemory(data, Path.GetFileName(path), path, openedIn);
     }
 
     /// <summary>Starts opening a bundle file on a worker thread; the request's bundle is none if it failed.</summary>
@@ -88,9 +84,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         var request = new AssetBundleCreateRequest();
         ThreadPool.QueueUserWorkItem(static state =>
         {
-            var (req, p) = ((AssetBundleCreateRequest, string))state!;
-            OpenOnWorker(req, p, LoadFromFile);
-        }, (request, path));
+            var (req, p, world) = ((AssetBundleCreateRequest, string, World?))state!;
+            OpenOnWorker(req, p, file => LoadFromFile(file, world));
+        }, (request, path, Engine.World));
         return request;
     }
 
@@ -123,11 +119,14 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     }
 
     /// <summary>Reads a bundle from bytes (a download); <paramref name="origin"/> names it in messages.</summary>
-    public static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin = null)
+    public static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin = null) =>
+        LoadFromMemory(data, bundleName, origin, Engine.World);
+
+    internal static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin, World? openedIn)
     {
         try
         {
-            return new AssetBundle(bundleName, ReadEntries(data));
+            return new AssetBundle(bundleName, ReadEntries(data), openedIn);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
         {
@@ -199,6 +198,8 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         }
 
         IsDestroyed = true;
+        openedIn?.CountOpenBundle(-1);
+        openedIn = null;
 
         // Whoever still holds the closed bundle (the manager keeps its name) holds only this empty shell.
         entries = [];
