@@ -21,6 +21,7 @@ public static class GameRunner
     /// <param name="prepareWindow">Adjusts the window before the first frame (test programs that draw prepared pictures).</param>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<DesktopBackend>? prepareWindow = null)
     {
+        StartupTrace.Mark("game runner");
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -33,6 +34,12 @@ public static class GameRunner
         {
             stdout.WriteLine(AppOptions.Usage);
             return ExitOk;
+        }
+
+        // The checks below run before the window as well, so the profile starts here; a --data folder is only made once they pass.
+        if (!options.Headless && options.DataFolder is null)
+        {
+            StartupProfile.Start(null);
         }
 
         // Scene files name component classes of the game and the framework: make sure both are loaded.
@@ -169,6 +176,8 @@ public static class GameRunner
     private static int RunWindow(AppOptions options, string scene, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
     {
         StartupProfile.Start(options.DataFolder is null ? null : AppInfo.PersistentDataPath);
+        // The first scene needs the component classes: they are looked up while the window opens.
+        _ = Task.Run(ComponentTypes.Prepare);
         DesktopBackend window;
         try
         {
@@ -184,6 +193,7 @@ public static class GameRunner
         {
             prepareWindow?.Invoke(window);
             var world = Engine.Start(WithClicks(window, options));
+            StartupTrace.Mark("engine started");
             if (!LoadFirstScene(world, options, scene, stderr))
             {
                 return ExitFailure;

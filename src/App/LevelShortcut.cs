@@ -62,6 +62,7 @@ public sealed class LevelShortcut : Component
         }
 
         var bundles = AssetBoundleManager.GetInstance();
+        StartupTrace.Mark("tools bundle ready");
         bundles.LoadAssetBoundle(AudioBundleName);
         bundles.LoadAssetBoundle(Battle.LevelsBundle);
 
@@ -69,6 +70,7 @@ public sealed class LevelShortcut : Component
         var count = bundles.LoadAssets<TextAsset>(Battle.LevelsBundle, false)?.Length ?? 0;
         game.MaxLevel = Math.Max(level, count);
         Log.Info($"Playing level {level} of {count}.");
+        StartupTrace.Mark("level bundles open");
         UIManager.GetInstance().LoadScene(BattleSceneName);
     }
 }

@@ -10,8 +10,6 @@ public abstract class ScriptedInputBackend(IBackend inner) : IBackend
 {
     private int frame;
 
-    public IBackend Inner => inner;
-
     public int ScreenWidth => inner.ScreenWidth;
 
     public int ScreenHeight => inner.ScreenHeight;

@@ -24,6 +24,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private string? screenshotPath;
     private readonly Action pollAndCollect;
     private bool disposed;
+    private int framesDrawn;
 
     public DesktopBackend()
     {
@@ -38,6 +39,8 @@ public sealed class DesktopBackend : IBackend, IDisposable
             throw new WindowUnavailableException("The window could not be opened: " + problem);
         }
 
+        // fontconfig is asked while the window and its GL context are made; the fonts themselves are GL textures, made below.
+        var faces = Task.Run(FontLocator.FindFaces);
         try
         {
             OpenWindow();
@@ -53,9 +56,11 @@ public sealed class DesktopBackend : IBackend, IDisposable
         // Frames are paced here, not by Raylib, so that input can be polled while waiting (see FramePacer).
         Raylib.SetTargetFPS(0);
 
-        fonts = FontSet.Create(FontLocator.FindFaces());
+        fonts = FontSet.Create(faces.GetAwaiter().GetResult());
+        StartupTrace.Mark("fonts ready");
         renderer = new DrawListRenderer(fonts, textures);
         AudioDevice.Open();
+        StartupTrace.Mark("audio ready");
     }
 
     private static void OpenWindow()
@@ -68,7 +73,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         // Hidden until it is in place: a window moved while showing reports the pointer where it was
         // before the move until the pointer itself moves.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        StartupTrace.Mark("window opening");
         Raylib.InitWindow(width, height, WindowTitle);
+        StartupTrace.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
@@ -89,9 +96,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public int ScreenHeight => Raylib.GetScreenHeight();
 
     public bool QuitRequested => !disposed && (latch.QuitRequested || Raylib.WindowShouldClose());
-
-    /// <summary>The system fonts text is drawn with; empty when the built-in font is used.</summary>
-    public IEnumerable<string> FontFiles => fonts.UsesBuiltInFont ? [] : fonts.FaceFiles;
 
     /// <summary>Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists). When null the scene is drawn.</summary>
     public Action<World, DrawList>? FramePainter { get; set; }
@@ -163,6 +167,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public void Render(World world)
     {
         drawList.Clear();
+        var traced = StartupTrace.IsEnabled && framesDrawn < 3;
+        if (traced)
+        {
+            StartupTrace.Mark($"frame {framesDrawn} stepped");
+        }
+
         BuildFrame(world, drawList);
 
         Raylib.BeginDrawing();
@@ -175,6 +185,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         // Ending the frame polls input once; the wait for the next frame polls about every millisecond.
         Raylib.EndDrawing();
+        if (traced)
+        {
+            StartupTrace.Mark($"frame {framesDrawn} drawn");
+        }
+
+        framesDrawn++;
         Collect();
         pacer.WaitForNextFrame(PaceFrames ? Time.EffectiveFrameRate : 0, pollAndCollect);
     }

@@ -17,8 +17,6 @@ internal sealed class DrawListRenderer(FontSet fonts, TextureCache textures)
     private readonly Vector2[] inner = new Vector2[ShapeGeometry.MaxPoints];
     private float height;
 
-    public FontSet Fonts => fonts;
-
     public void Draw(DrawList list, int screenWidth, int screenHeight)
     {
         height = screenHeight;

@@ -28,10 +28,6 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     {
     }
 
-    public bool UsesBuiltInFont => usingBuiltIn;
-
-    public IEnumerable<string> FaceFiles => faces.Select(f => f.Face.File);
-
     /// <summary>Must be called with the window open (fonts become GPU textures).</summary>
     public static FontSet Create(IReadOnlyList<FontFace> found)
     {

@@ -44,8 +44,15 @@ public sealed class FramePacer
             return;
         }
 
+        // The first frame has no earlier one to keep pace with: the next one is due a period after it, which is now.
         var period = 1.0 / frameRate;
-        nextFrame = double.IsNaN(nextFrame) ? t + period : nextFrame + period;
+        if (double.IsNaN(nextFrame))
+        {
+            nextFrame = t;
+            return;
+        }
+
+        nextFrame += period;
 
         // A frame that ran late is not made later still; after a stall (a dragged window, a debugger, slow
         // drawing) the frames start afresh from now rather than rush to catch up.

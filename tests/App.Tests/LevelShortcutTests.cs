@@ -88,7 +88,7 @@ public sealed class LevelShortcutTests : IDisposable
         using var w = new TestWorld();
         var battle = PlayThroughShortcut(w, 2);
 
-        var levels = Path.Combine(TestWorld.RepoAssets, "levels");
+        var levels = Path.Combine(RepoFolders.Assets, "levels");
         var count = Directory.GetFiles(levels, "*.json").Length;
         var level2 = Game.Level.FromJson(File.ReadAllText(Path.Combine(levels, "2.json")))!;
         Assert.Empty(w.Errors);

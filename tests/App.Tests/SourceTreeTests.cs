@@ -11,7 +11,7 @@ public sealed class SourceTreeTests : IDisposable
     [Fact]
     public void Inside_the_checkout_the_editor_saves_where_the_levels_bundle_is_built_from()
     {
-        Assert.Equal(Path.Combine(TestWorld.RepoRoot, "assets", "levels"), SourceTree.LevelsFolder(AppContext.BaseDirectory));
+        Assert.Equal(Path.Combine(RepoFolders.Root, "assets", "levels"), SourceTree.LevelsFolder(AppContext.BaseDirectory));
     }
 
     [Theory]

@@ -195,7 +195,7 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
 
         public Rect WinPanel()
         {
-            UIManager.GetInstance().PopForm(battle.winFormPrefab);
+            battle.PopWin();
 
             // The panel grows in; measured once it has its full size.
             world.StepSeconds(0.5f);

@@ -123,7 +123,7 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
     {
         using var w = new TestWorld(Content);
         var streaming = AppInfo.StreamingAssetsPath;
-        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(TestWorld.RepoAssets, "bundles/toolsassets"));
+        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(RepoFolders.Assets, "bundles/toolsassets"));
         BundleFile.Write(Path.Combine(streaming, Battle.LevelsBundle), [new BundleEntry("assets/levels/1.json", Encoding.UTF8.GetBytes(text))]);
         var bundles = AssetBoundleManager.GetInstance();
         bundles.LoadAssetBoundle(AssetBoundleManager.ToolsBundleName);

@@ -199,7 +199,7 @@ public sealed class JourneyWindowTests(WindowDisplay display) : IDisposable
             GameManager.GetInstance().CurrentLevel = 1;
             Load("BattleScene");
             var battle = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<Battle>()).Single();
-            UIManager.GetInstance().PopForm(battle.winFormPrefab);
+            battle.PopWin();
             world.StepSeconds(0.5f);
             return Fraction(Named(name).Rect!.ScreenRect.Center);
         }

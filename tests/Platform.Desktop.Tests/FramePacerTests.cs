@@ -39,4 +39,17 @@ public class FramePacerTests
         pacer.WaitForNextFrame(60, () => { });
         Assert.InRange(clock - before, 1 / 60.0 - 0.0001, 1 / 60.0 + 0.0011);
     }
+
+    [Fact]
+    public void The_first_frame_is_not_held_back_and_the_second_is_due_a_period_after_it()
+    {
+        var pacer = Pacer();
+        var start = clock;
+        pacer.WaitForNextFrame(60, () => Assert.Fail("no wait after the first frame"));
+        Assert.True(clock - start < 0.001);
+
+        clock += 0.005;
+        pacer.WaitForNextFrame(60, () => { });
+        Assert.InRange(clock - start, 1 / 60.0 - 0.0001, 1 / 60.0 + 0.0011);
+    }
 }

@@ -20,7 +20,7 @@ public sealed class BundleTargetTests : IDisposable
 
         // The real builder's output folder, of the same configuration and framework as these tests.
         var testOutput = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var builderOutput = Path.Combine(TestWorld.RepoRoot, "tools", "BundleBuilder", "bin", testOutput.Parent!.Name, testOutput.Name);
+        var builderOutput = Path.Combine(RepoFolders.Root, "tools", "BundleBuilder", "bin", testOutput.Parent!.Name, testOutput.Name);
         Assert.True(File.Exists(Path.Combine(builderOutput, "Knotless.BundleBuilder.dll")), "the bundle builder is not built at " + builderOutput);
         foreach (var file in Directory.EnumerateFiles(builderOutput))
         {
@@ -32,7 +32,7 @@ public sealed class BundleTargetTests : IDisposable
               <Target Name="GetTargetPath" Returns="$(MSBuildThisFileDirectory)Knotless.BundleBuilder.dll" />
             </Project>
             """);
-        var targets = Path.Combine(TestWorld.RepoRoot, "tools", "BundleBuilder", "BundleBuilder.targets");
+        var targets = Path.Combine(RepoFolders.Root, "tools", "BundleBuilder", "BundleBuilder.targets");
         File.WriteAllText(Path.Combine(root, "Game.proj"), $"""
             <Project>
               <PropertyGroup>

@@ -246,6 +246,60 @@ public sealed class SimulatedAdNetworkTests : IDisposable
     }
 
     [Fact]
+    public void AnOpenFullScreenAdTakesTheKeyboardFromTheSceneBeneathUntilItCloses()
+    {
+        var probe = new SceneObject("Probe").AddComponent<KeyProbe>();
+        var ad = Loaded(SimulatedAdNetwork.CreateInterstitial(TestAdUnits.InterstitialIos));
+        ad.Show();
+        world.Step();
+
+        Press(Key.Z, Key.Space, Key.Escape);
+        Assert.True(ad.IsShowing, "Escape closes nothing before the close button is offered");
+        world.StepSeconds(0.5f);
+        Press(Key.Escape);
+        Assert.False(ad.IsShowing);
+        Assert.Empty(probe.Seen);
+
+        Press(Key.Z);
+        Assert.Equal(["down Z", "held Z", "typed q"], probe.Seen);
+
+        void Press(params Key[] keys)
+        {
+            world.Backend.Script(input =>
+            {
+                input.KeysDown.UnionWith(keys);
+                input.KeysHeld.Clear();
+                input.KeysHeld.UnionWith(keys);
+                input.TypedText.Add('q');
+            });
+            world.Step();
+        }
+    }
+
+    private sealed class KeyProbe : Component
+    {
+        public List<string> Seen { get; } = [];
+
+        protected override void EveryFrame()
+        {
+            foreach (var key in new[] { Key.Z, Key.Space, Key.Escape })
+            {
+                if (Input.KeyWentDown(key))
+                {
+                    Seen.Add("down " + key);
+                }
+
+                if (Input.KeyHeld(key))
+                {
+                    Seen.Add("held " + key);
+                }
+            }
+
+            Seen.AddRange(Input.TypedText.Select(c => "typed " + c));
+        }
+    }
+
+    [Fact]
     public void AnInterstitialThatIsNotLoadedShowsNothing()
     {
         var ad = SimulatedAdNetwork.CreateInterstitial(TestAdUnits.InterstitialIos);

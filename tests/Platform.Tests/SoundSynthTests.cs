@@ -12,7 +12,7 @@ public sealed class SoundSynthTests
         Assert.Equal(["Popping.wav", "Bgm.wav"], files.Select(f => f.FileName));
         foreach (var (fileName, bytes) in files)
         {
-            var committed = File.ReadAllBytes(Path.Combine(TestWorld.RepoAssets, "audio", fileName));
+            var committed = File.ReadAllBytes(Path.Combine(RepoFolders.Assets, "audio", fileName));
             Assert.True(committed.AsSpan().SequenceEqual(bytes), $"assets/audio/{fileName} differs from the synthesizer's output; run tools/SoundSynth");
         }
     }

@@ -9,7 +9,7 @@ public sealed class AudioTestSceneTests : IDisposable
 
     public AudioTestSceneTests()
     {
-        Builder.BuildAll(TestWorld.RepoAssets, AppInfo.StreamingAssetsPath, "Linux");
+        Builder.BuildAll(RepoFolders.Assets, AppInfo.StreamingAssetsPath, "Linux");
         Log.Clear();
     }
 

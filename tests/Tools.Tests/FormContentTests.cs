@@ -9,7 +9,7 @@ public sealed class FormContentTests : IDisposable
 
     public FormContentTests()
     {
-        Builder.BuildAll(TestWorld.RepoAssets, AppInfo.StreamingAssetsPath, "Linux");
+        Builder.BuildAll(RepoFolders.Assets, AppInfo.StreamingAssetsPath, "Linux");
         w.LoadScene("FormsDemo");
         w.Step();
     }

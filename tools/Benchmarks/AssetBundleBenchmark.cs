@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Knotless.BundleBuilder;
+using Knotless.Platform.Testing;
 using TOOLS;
 
 namespace Knotless.Benchmarks;
@@ -19,7 +20,7 @@ public class AssetBundleBenchmark
     {
         Log.ConsoleEnabled = false;
         Engine.Start(new HeadlessBackend());
-        Builder.BuildAll(Path.Combine(RepoRoot(), "assets"), streaming, "Linux");
+        Builder.BuildAll(RepoFolders.Assets, streaming, "Linux");
         AppInfo.StreamingAssetsPath = streaming;
         cached = new AssetBoundleManager();
         cached.LoadAssetBoundle(AssetBoundleManager.ToolsBundleName);
@@ -52,17 +53,4 @@ public class AssetBundleBenchmark
 
     [Benchmark]
     public AudioClip? CachedClipFromItsBundle() => cached.LoadAsset<AudioClip>("audio", "Popping", true);
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Knotless.slnx")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new InvalidOperationException("Run the benchmarks from inside the repository.");
-    }
 }

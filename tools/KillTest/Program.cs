@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Knotless.KillTest;
+using Knotless.Platform.Testing;
 
 // Starts the game on --level with a key script that solves it, kills it at a random moment (most of them
 // within a few milliseconds of the win form's save), and checks after each kill that gd.json is whole and
@@ -19,7 +20,7 @@ for (var i = 0; i < args.Length - 1; i += 2)
     }
 }
 
-var root = RepoRoot();
+var root = RepoFolders.Root;
 game ??= Path.Combine(root, "src", "App", "bin", "Debug", "net10.0", "Knotless.dll");
 if (!File.Exists(game))
 {
@@ -129,16 +130,3 @@ foreach (var f in failures)
 
 Directory.Delete(data, recursive: true);
 return failures.Count == 0 ? 0 : 1;
-
-static string RepoRoot()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-    {
-        if (File.Exists(Path.Combine(dir.FullName, "Knotless.slnx")))
-        {
-            return dir.FullName;
-        }
-    }
-
-    throw new InvalidOperationException("Knotless.slnx not found above " + AppContext.BaseDirectory);
-}

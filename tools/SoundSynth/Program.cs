@@ -1,7 +1,8 @@
+using Knotless.Platform.Testing;
 using Knotless.SoundSynth;
 
 // Usage: SoundSynth [OUTPUT_FOLDER]   (default: the repository's assets/audio)
-var output = args.Length > 0 ? args[0] : Path.Combine(FindRepoRoot(), "assets", "audio");
+var output = args.Length > 0 ? args[0] : Path.Combine(RepoFolders.Assets, "audio");
 Directory.CreateDirectory(output);
 foreach (var (file, bytes) in Synth.Files())
 {
@@ -11,16 +12,3 @@ foreach (var (file, bytes) in Synth.Files())
 }
 
 return 0;
-
-static string FindRepoRoot()
-{
-    for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-    {
-        if (File.Exists(Path.Combine(dir.FullName, "Knotless.slnx")))
-        {
-            return dir.FullName;
-        }
-    }
-
-    throw new InvalidOperationException("Run from inside the repository, or name the output folder.");
-}

@@ -33,11 +33,7 @@ public sealed class Arrangement
     /// <summary>Swaps made and not undone.</summary>
     public int Swaps => history.Count;
 
-    public int PointCount => slotOf.Length;
-
     public Vector2 PositionOf(int point) => homes[slotOf[point]];
-
-    public bool InPlace(int point) => slotOf[point] == point;
 
     public int PointsInPlace()
     {

@@ -162,7 +162,16 @@ public class Battle : Component
     }
 
     /// <summary>Scheduled by name after the solving swap.</summary>
-    public void PopWin() => UIManager.GetInstance().PopForm(winFormPrefab);
+    public void PopWin()
+    {
+        // The canvas follows the camera, which frames the drawing away from the world's origin; kept at its world
+        // place the form would sit off the canvas's centre by as much, so it takes its template's place instead.
+        var form = UIManager.GetInstance().PopForm(winFormPrefab);
+        if (form?.Owner.Rect is { } rect && winFormPrefab?.Rect is { } authored)
+        {
+            rect.AnchoredPosition3D = authored.AnchoredPosition3D;
+        }
+    }
 
     /// <summary>Points each line's renderer at its two points and gives it the crossing or the normal material.</summary>
     public void UpdateLines()

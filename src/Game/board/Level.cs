@@ -4,18 +4,15 @@ namespace Game;
 
 /// <summary>
 /// A level file: {"points":[[{"x":…,"y":…},{"x":…,"y":…}],…]}, one inner array per segment,
-/// giving the solved drawing.
+/// giving the solved drawing. Fields, not properties, carry the data (see <see cref="LevelJson"/>).
 /// </summary>
 public sealed class Level
 {
-    /// <summary>Fields, not properties, carry the data, so the serializer must include them.</summary>
-    public static readonly JsonSerializerOptions JsonOptions = new() { IncludeFields = true };
-
     public List<List<PointVector>>? points;
 
     /// <summary>Reads a level text; throws <see cref="JsonException"/> when it is not JSON of this shape.</summary>
-    public static Level? FromJson(string text) => JsonSerializer.Deserialize<Level>(text, JsonOptions);
+    public static Level? FromJson(string text) => JsonSerializer.Deserialize(text, LevelJson.Default.Level);
 
     /// <summary>Compact text, as the editor writes it.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, JsonOptions);
+    public string ToJson() => JsonSerializer.Serialize(this, LevelJson.Default.Level);
 }

@@ -1,12 +1,5 @@
 namespace Game;
 
-public enum EditorStatusKind
-{
-    Done,
-    Refused,
-    Failed,
-}
-
 /// <summary>
 /// The line of the editor that tells the designer what the last action did. A message stays for
 /// <see cref="shownSeconds"/> and then gives way to the hint.

@@ -2,7 +2,7 @@ namespace Game;
 
 /// <summary>
 /// On the win form: what the solve did to the level's records (first solve, a new best time, fewer swaps,
-/// or neither) with the best results and par. Empty for endless levels, which keep no records.
+/// or neither) with the best results and par; for an endless level, which keeps no records, its size and seed.
 /// </summary>
 public class RecordMessage : Component
 {
@@ -17,7 +17,14 @@ public class RecordMessage : Component
             return;
         }
 
-        if (outcome is null || outcome.Level != GameManager.GetInstance().CurrentLevel || EndlessMode.Chosen is not null)
+        // An endless level keeps no records; its size and seed, the way to play it again or share it, take their place.
+        if (EndlessMode.Chosen is { } endless)
+        {
+            label.SetKey("battle.endless", endless.Points, endless.Seed);
+            return;
+        }
+
+        if (outcome is null || outcome.Level != GameManager.GetInstance().CurrentLevel)
         {
             label.Owner.SetActive(false);
             return;

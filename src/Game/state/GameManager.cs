@@ -42,7 +42,7 @@ public class GameManager : SingletonBaseMB<GameManager>
             return;
         }
 
-        ProgressFile.Write(path, GD);
+        ProgressFile.Write(path, GD, GameDataJson.Default.GameData);
     }
 
     protected override void BeforeFirstFrame() => StartRoutine(Load());

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Game;
 
@@ -46,7 +47,7 @@ public static class ProgressFile
         try
         {
             damage = null;
-            return JsonSerializer.Deserialize<GameData>(text);
+            return JsonSerializer.Deserialize(text, GameDataJson.Default.GameData);
         }
         catch (JsonException ex)
         {
@@ -56,7 +57,8 @@ public static class ProgressFile
     }
 
     /// <summary>Writes <paramref name="data"/> whole to a temporary file that then replaces <paramref name="path"/>.</summary>
-    public static void Write<T>(string path, T data)
+    /// <param name="info">The build-time serializer of T; null: the reflection one.</param>
+    public static void Write<T>(string path, T data, JsonTypeInfo<T>? info = null)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = TempPath(path);
@@ -64,7 +66,15 @@ public static class ProgressFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, data);
+                if (info is null)
+                {
+                    JsonSerializer.Serialize(stream, data);
+                }
+                else
+                {
+                    JsonSerializer.Serialize(stream, data, info);
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 

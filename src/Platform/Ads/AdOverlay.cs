@@ -58,9 +58,14 @@ public sealed class AdOverlay : IFrameSystem
         }
     }
 
+    /// <summary>A full-screen ad is on screen: the keyboard is its own (see <see cref="Input.KeyboardTaken"/>).</summary>
+    internal static bool HoldsKeyboard =>
+        Engine.World?.GetSystem<AdOverlay>() is { } overlay && overlay.stepped.Exists(a => a is SimulatedFullScreenAd { IsShowing: true });
+
     public void Step(float deltaTime)
     {
-        if (Input.KeyWentDown(Key.Escape))
+        // The raw keys: the scene's view of them is shut while an ad shows.
+        if (Engine.World?.Input.KeysDown.Contains(Key.Escape) == true)
         {
             // Escape closes the topmost full-screen ad if it offers its close button, as a click on it would.
             for (var i = stepped.Count - 1; i >= 0; i--)

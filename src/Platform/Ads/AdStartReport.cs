@@ -1,10 +1,4 @@
 namespace Knotless.Platform;
 
-public enum AdapterState
-{
-    NotReady,
-    Ready,
-}
-
 /// <summary>The answer to the service start: each mediation adapter's class name with its state, in the network's order.</summary>
 public sealed record AdStartReport(IReadOnlyList<KeyValuePair<string, AdapterState>> Adapters);

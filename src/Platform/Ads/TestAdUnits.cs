@@ -19,10 +19,3 @@ public static class TestAdUnits
         _ => null,
     };
 }
-
-internal enum AdKind
-{
-    Banner,
-    Interstitial,
-    Rewarded,
-}

@@ -61,8 +61,6 @@ public sealed class AnimationCurve
     /// <summary>Values per key: 1 for a single number, 2 to 4 for a vector or colour.</summary>
     public int Arity { get; }
 
-    public int KeyCount => times.Length;
-
     public float LastKeyTime => times[^1];
 
     /// <summary>The value of one channel at <paramref name="time"/>; before the first key and after the last, the nearest key holds.</summary>

@@ -30,9 +30,15 @@ public static class Input
 
     public static float WheelDelta => State.WheelDelta;
 
-    public static bool KeyWentDown(Key key) => State.KeysDown.Contains(key);
+    /// <summary>
+    /// True while an open full-screen test ad holds the keyboard, as it holds the pointer: the scene beneath
+    /// reads no keys and no typed text until the ad is closed.
+    /// </summary>
+    public static bool KeyboardTaken => AdOverlay.HoldsKeyboard;
 
-    public static bool KeyHeld(Key key) => State.KeysHeld.Contains(key);
+    public static bool KeyWentDown(Key key) => !KeyboardTaken && State.KeysDown.Contains(key);
 
-    public static IReadOnlyList<char> TypedText => State.TypedText;
+    public static bool KeyHeld(Key key) => !KeyboardTaken && State.KeysHeld.Contains(key);
+
+    public static IReadOnlyList<char> TypedText => KeyboardTaken ? [] : State.TypedText;
 }

@@ -32,6 +32,7 @@ internal sealed class SceneSwitch(World world, Destruction destruction)
         try
         {
             built = SceneFiles.BuildScene(name);
+            StartupTrace.Mark("scene built: " + name);
         }
         catch (AssetFileException ex)
         {

@@ -39,6 +39,15 @@ internal sealed class ClassIndex(Type baseType)
         }
     }
 
+    /// <summary>Scans now, so that the first lookup does not (start-up does it on a worker thread while the window opens).</summary>
+    public void Prepare()
+    {
+        lock (gate)
+        {
+            byName ??= Scan();
+        }
+    }
+
     public void Refresh()
     {
         lock (gate)
@@ -51,13 +60,8 @@ internal sealed class ClassIndex(Type baseType)
     {
         var map = new Dictionary<string, Type?>(StringComparer.Ordinal);
         var shortNames = new Dictionary<string, Type?>(StringComparer.Ordinal);
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var asm in MayDerive(AppDomain.CurrentDomain.GetAssemblies()))
         {
-            if (asm.IsDynamic)
-            {
-                continue;
-            }
-
             Type[] types;
             try
             {
@@ -88,6 +92,54 @@ internal sealed class ClassIndex(Type baseType)
         }
 
         return map;
+    }
+
+    /// <summary>
+    /// The assemblies that can hold a class derived from the base class: its own and those referencing one of
+    /// these. Listing the types of the runtime's own libraries was most of a scan's cost.
+    /// </summary>
+    private List<Assembly> MayDerive(Assembly[] loaded)
+    {
+        var found = new List<Assembly>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var rest = new List<Assembly>(loaded.Length);
+        foreach (var asm in loaded)
+        {
+            if (asm.IsDynamic)
+            {
+                continue;
+            }
+
+            if (asm == baseType.Assembly)
+            {
+                found.Add(asm);
+                names.Add(asm.GetName().Name ?? "");
+            }
+            else
+            {
+                rest.Add(asm);
+            }
+        }
+
+        // A class's assembly names the assembly of its direct base, which is found before it or in a later round.
+        for (var grew = true; grew;)
+        {
+            grew = false;
+            for (var i = rest.Count - 1; i >= 0; i--)
+            {
+                if (Array.Exists(rest[i].GetReferencedAssemblies(), r => r.Name is not null && names.Contains(r.Name)))
+                {
+                    found.Add(rest[i]);
+                    names.Add(rest[i].GetName().Name ?? "");
+                    rest.RemoveAt(i);
+                    grew = true;
+                }
+            }
+        }
+
+        // Scanned in load order, as before, so that the full-name map is filled in the same order.
+        found.Sort((a, b) => Array.IndexOf(loaded, a).CompareTo(Array.IndexOf(loaded, b)));
+        return found;
     }
 
     /// <summary>True the first time: then the referenced assemblies have just been loaded and a new scan may find more.</summary>

@@ -7,6 +7,9 @@ public static class ComponentTypes
 
     public static Type? Resolve(string name) => Index.Resolve(name);
 
+    /// <summary>Finds the component classes of the loaded assemblies now rather than at the first lookup.</summary>
+    public static void Prepare() => Index.Prepare();
+
     /// <summary>Forgets the scan so newly loaded assemblies are seen.</summary>
     public static void Refresh() => Index.Refresh();
 }

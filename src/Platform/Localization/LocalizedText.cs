@@ -10,8 +10,6 @@ public sealed class LocalizedText : Component
 
     private object?[] arguments = [];
 
-    public IReadOnlyList<object?> Arguments => arguments;
-
     /// <summary>Fills the places of the text ({0}, {1}…) and shows it again.</summary>
     public void SetArguments(params object?[] values)
     {

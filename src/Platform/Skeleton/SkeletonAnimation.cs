@@ -29,8 +29,6 @@ public sealed class SkeletonAnimation
     /// <summary>Seconds of one cycle: the last key's time unless authored longer.</summary>
     public float Duration { get; }
 
-    public IReadOnlyList<Timeline> Timelines => timelines;
-
     /// <summary>Writes this animation's values at <paramref name="time"/> over the pose.</summary>
     internal void Apply(SkeletonPose pose, float time)
     {

@@ -100,19 +100,6 @@ public sealed class Canvas : Component
         return new Vector2(s.X, s.Y);
     }
 
-    /// <summary>From screen pixels to this canvas's world space (z = 0).</summary>
-    public Vector3 ScreenToWorld(Vector2 screen)
-    {
-        var cam = ViewCamera;
-        if (cam is null)
-        {
-            return new Vector3(screen.X - (Screen.Width * 0.5f), screen.Y - (Screen.Height * 0.5f), 0);
-        }
-
-        var w = cam.ScreenToWorldPoint(new Vector3(screen, 0));
-        return new Vector3(w.X, w.Y, 0);
-    }
-
     internal Matrix4x4 WorldToScreenMatrix() =>
         ViewCamera?.WorldToScreenMatrix() ?? Matrix4x4.CreateTranslation(Screen.Width * 0.5f, Screen.Height * 0.5f, 0);
 

@@ -18,8 +18,6 @@ public class BannerViewer : AdViewer
 
     private IBannerView? bannerView;
 
-    internal string BannerId => bannerId;
-
     internal IBannerView? BannerView => bannerView;
 
     private protected override string LogPrefix => "BannerAd alias=";

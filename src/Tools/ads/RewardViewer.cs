@@ -27,8 +27,6 @@ public class RewardViewer : AdViewer
     private IRewardedAd? rewardedAd;
     private Action<AdReward>? externalRewardCompleteEvent;
 
-    internal string RewardId => rewardId;
-
     internal IRewardedAd? RewardedAd => rewardedAd;
 
     internal Action<AdReward>? ExternalRewardCompleteEvent => externalRewardCompleteEvent;

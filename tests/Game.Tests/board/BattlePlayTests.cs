@@ -326,7 +326,7 @@ public sealed class BattlePlayTests : IDisposable
     /// <summary>Where each point stands in the solved drawing: its own endpoint of the level file.</summary>
     private static Vector3[] HomePositions(Battle b)
     {
-        var text = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", "1.json"));
+        var text = File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", "1.json"));
         var layout = LevelLayout.From(Level.FromJson(text)!, CultureInfo.InvariantCulture);
         Assert.Equal(layout.Endpoints.Count, b.points.Count);
         return layout.Endpoints.Select(e => new Vector3(e, 0)).ToArray();

@@ -108,7 +108,7 @@ public sealed class BoardConstructionTests : IDisposable
     [Fact]
     public void TheShuffleKeepsEveryEndpointAndIsTheSameForTheSameSeed()
     {
-        var text = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", "5.json"));
+        var text = File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", "5.json"));
         var layout = LevelLayout.From(Level.FromJson(text)!, CultureInfo.InvariantCulture);
         var endpoints = layout.Endpoints.Select(e => new Vector3(e, 0)).ToArray();
 

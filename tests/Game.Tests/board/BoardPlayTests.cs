@@ -150,7 +150,7 @@ public sealed class BoardPlayTests : IDisposable
     [InlineData(42, 2)]
     public void EveryHintSwapIncreasesThePointsInPlaceFromAnyArrangement(int level, int seed)
     {
-        var text = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", level + ".json"));
+        var text = File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", level + ".json"));
         var layout = LevelLayout.From(Level.FromJson(text)!, System.Globalization.CultureInfo.InvariantCulture);
         var random = new SeededRandom((ulong)seed);
         for (var round = 0; round < 20; round++)

@@ -55,6 +55,27 @@ public sealed class BoardViewTests : IDisposable
     }
 
     [Theory]
+    [InlineData(1, 720, 1280)]
+    [InlineData(14, 1920, 1080)]
+    public void TheWinFormKeepsItsPlaceOnTheScreenWhereverTheViewFramesTheDrawing(int level, int width, int height)
+    {
+        w.Backend.ScreenWidth = width;
+        w.Backend.ScreenHeight = height;
+        var b = Start(level);
+        w.Step();
+        Assert.NotEqual(Vector2.Zero, new Vector2(Camera.Main!.Node.Position.X, Camera.Main.Node.Position.Y));
+
+        b.PopWin();
+        w.StepSeconds(1);
+
+        // Centred across, above the banner's band, wholly on screen.
+        var panel = ((UIRect)SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<WinForm>()).Single().Owner.Node.FindChild("Panel")!).ScreenRect;
+        var camera = Camera.Main.GetComponent<BoardCamera>()!;
+        Assert.Equal(width / 2f, panel.Center.X, 1f);
+        Assert.InRange(panel.Y, camera.frameBottom * camera.canvas!.ScaleFactor, height - panel.Height);
+    }
+
+    [Theory]
     [MemberData(nameof(Resizes))]
     public void AfterAResizeTheLinesStillEndOnThePointsAndTheBoardIsInView(int level, int width, int height)
     {

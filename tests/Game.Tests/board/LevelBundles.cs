@@ -10,7 +10,7 @@ namespace Knotless.Game.Tests.board;
 internal static class LevelBundles
 {
     /// <summary>The shipped levels of assets/levels.</summary>
-    public static void OpenShipped() => Open(Builder.Collect(TestWorld.RepoAssets, "levels", "*.json"));
+    public static void OpenShipped() => Open(Builder.Collect(RepoFolders.Assets, "levels", "*.json"));
 
     /// <summary>
     /// Level texts by number, packed as they are: the builder refuses broken JSON, but a bundle made
@@ -22,7 +22,7 @@ internal static class LevelBundles
     private static void Open(IEnumerable<BundleEntry> levels)
     {
         var streaming = AppInfo.StreamingAssetsPath;
-        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(TestWorld.RepoAssets, "bundles/toolsassets"));
+        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(RepoFolders.Assets, "bundles/toolsassets"));
         BundleFile.Write(Path.Combine(streaming, Battle.LevelsBundle), levels);
         var bundles = AssetBoundleManager.GetInstance();
         bundles.LoadAssetBoundle(AssetBoundleManager.ToolsBundleName);

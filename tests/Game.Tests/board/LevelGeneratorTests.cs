@@ -48,7 +48,7 @@ public sealed class LevelGeneratorTests
     [Fact]
     public void TheStartPermutationIsTheBoardsShuffleOfTheLevelsOwnPoints()
     {
-        var text = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", "20.json"));
+        var text = File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", "20.json"));
         var layout = LevelLayout.From(Level.FromJson(text)!, CultureInfo.InvariantCulture);
         var slots = StartPermutation.Of(layout.Endpoints.Count, 123);
         Assert.Equal(slots.Select(s => layout.Endpoints[s]), layout.ShuffledPositions(123));

@@ -4,11 +4,11 @@ namespace Knotless.Game.Tests.board;
 
 public sealed class ShippedLevelTests
 {
-    private static readonly int Count = Directory.GetFiles(Path.Combine(TestWorld.RepoAssets, "levels"), "*.json").Length;
+    private static readonly int Count = Directory.GetFiles(Path.Combine(RepoFolders.Assets, "levels"), "*.json").Length;
 
     public static TheoryData<int> Numbers => [.. Enumerable.Range(1, Count)];
 
-    private static string Text(int n) => File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", n + ".json"));
+    private static string Text(int n) => File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", n + ".json"));
 
     private static LevelLayout Read(int n) => LevelLayout.From(Level.FromJson(Text(n))!, CultureInfo.InvariantCulture);
 
@@ -18,7 +18,7 @@ public sealed class ShippedLevelTests
     public void SixtyOrMoreLevelsAreNumberedWithoutGaps()
     {
         Assert.True(Count >= 60, $"{Count} levels");
-        Assert.All(Enumerable.Range(1, Count), n => Assert.True(File.Exists(Path.Combine(TestWorld.RepoAssets, "levels", n + ".json")), $"level {n}"));
+        Assert.All(Enumerable.Range(1, Count), n => Assert.True(File.Exists(Path.Combine(RepoFolders.Assets, "levels", n + ".json")), $"level {n}"));
     }
 
     [Theory]

@@ -67,5 +67,5 @@ public sealed class UnplayableLevelTests : IDisposable
 
     [Fact]
     public void TheShippedLevelsAllPassTheCheck() =>
-        LevelCheck.CheckAll(TestWorld.RepoAssets, Builder.Collect(TestWorld.RepoAssets, "levels", "*.json"));
+        LevelCheck.CheckAll(RepoFolders.Assets, Builder.Collect(RepoFolders.Assets, "levels", "*.json"));
 }

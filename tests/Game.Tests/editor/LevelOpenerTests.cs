@@ -15,7 +15,7 @@ public sealed class LevelOpenerTests : IDisposable
     [InlineData(5)]
     public void A_shipped_level_opened_and_saved_again_keeps_every_segment(int level)
     {
-        var original = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", level + ".json"));
+        var original = File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", level + ".json"));
         Directory.CreateDirectory(EditorScene.LevelsFolder);
         File.WriteAllText(Path.Combine(EditorScene.LevelsFolder, "3.json"), original);
         s.TypeInto("LevelField", "3");

@@ -19,9 +19,9 @@ public sealed class BundleFuzzTests : IDisposable
     /// <summary>The game's bundles as the build packs them (the long tune left out to keep the suite quick).</summary>
     private static (string Name, BundleEntry[] Entries)[] RealBundles() =>
     [
-        (AssetBoundleManager.ToolsBundleName, [.. Builder.Collect(TestWorld.RepoAssets, "bundles/toolsassets")]),
-        (Battle.LevelsBundle, [.. Builder.Collect(TestWorld.RepoAssets, "levels", "*.json")]),
-        ("audio", [.. Builder.Collect(TestWorld.RepoAssets, "audio", "Popping.wav")]),
+        (AssetBoundleManager.ToolsBundleName, [.. Builder.Collect(RepoFolders.Assets, "bundles/toolsassets")]),
+        (Battle.LevelsBundle, [.. Builder.Collect(RepoFolders.Assets, "levels", "*.json")]),
+        ("audio", [.. Builder.Collect(RepoFolders.Assets, "audio", "Popping.wav")]),
         (Builder.HostPlatformName(), [new BundleEntry("AssetBundleManifest.manifest", Encoding.UTF8.GetBytes("""{"bundles":{"levels":[],"audio":[],"toolsassets":["audio"]}}"""))]),
     ];
 

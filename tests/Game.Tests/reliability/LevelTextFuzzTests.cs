@@ -18,7 +18,7 @@ public sealed class LevelTextFuzzTests : IDisposable
     [Fact]
     public void TenThousandMutatedLevelTextsWithSeed1506AreReadOrRefusedAndNeverLeaveAHalfBuiltBoard()
     {
-        var levels = Directory.GetFiles(Path.Combine(TestWorld.RepoAssets, "levels"), "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray();
+        var levels = Directory.GetFiles(Path.Combine(RepoFolders.Assets, "levels"), "*.json").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToArray();
         var mutator = new Mutator(Seed);
         var culture = CultureInfo.InvariantCulture;
         var read = 0;

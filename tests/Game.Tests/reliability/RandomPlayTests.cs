@@ -113,7 +113,7 @@ public sealed class RandomPlayTests : IDisposable
     {
         if (!endpoints.TryGetValue(level, out var list))
         {
-            var text = File.ReadAllText(Path.Combine(TestWorld.RepoAssets, "levels", $"{level}.json"));
+            var text = File.ReadAllText(Path.Combine(RepoFolders.Assets, "levels", $"{level}.json"));
             var layout = LevelLayout.Read(text, System.Globalization.CultureInfo.CurrentCulture, out _)!;
             endpoints[level] = list = layout.Endpoints.Select(e => new Vector3(e, 0)).ToArray();
             Array.Sort(list, ByPlace);

@@ -11,7 +11,7 @@ public sealed class SceneFileFuzzTests : IDisposable
 
     /// <summary>Every scene and template the game ships, as (path, text, is a scene).</summary>
     private static (string Path, string Text, bool Scene)[] RealFiles() =>
-        Directory.GetFiles(TestWorld.RepoAssets, "*.json", SearchOption.AllDirectories)
+        Directory.GetFiles(RepoFolders.Assets, "*.json", SearchOption.AllDirectories)
             .Where(p => p.EndsWith(".scene.json", StringComparison.Ordinal) || p.EndsWith(".template.json", StringComparison.Ordinal))
             .Order(StringComparer.Ordinal)
             .Select(p => (p, File.ReadAllText(p), p.EndsWith(".scene.json", StringComparison.Ordinal)))

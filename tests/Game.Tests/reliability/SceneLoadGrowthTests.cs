@@ -14,7 +14,7 @@ public sealed class SceneLoadGrowthTests : IDisposable
     [Fact]
     public void AThousandSceneLoadsWithSeed1504LeaveNoObjectsComponentsCachedAssetsOrRoutinesBehind()
     {
-        var scenes = Directory.GetFiles(Path.Combine(TestWorld.RepoAssets, "scenes"), "*." + SceneFiles.SceneSuffix)
+        var scenes = Directory.GetFiles(Path.Combine(RepoFolders.Assets, "scenes"), "*." + SceneFiles.SceneSuffix)
             .Select(p => Path.GetFileName(p)[..^(SceneFiles.SceneSuffix.Length + 1)])
             .Order(StringComparer.Ordinal)
             .ToArray();

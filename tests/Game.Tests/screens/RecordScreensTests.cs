@@ -53,7 +53,7 @@ public sealed class RecordScreensTests : IDisposable
         var first = EndlessMode.Choose(12, 4242);
         s.Game.CurrentLevel = 3;
         var form = SolveByHints();
-        Assert.False(ScreenWorld.Named("Record").ActiveSelf);
+        Assert.Equal("Endless · 12 points · seed 4242", RecordText());
         Assert.Equal(3, s.Game.GD!.Level);
         Assert.Null(s.Saved);
         Assert.Empty(PlayerRecords.GetInstance().Book.Levels);

@@ -6,7 +6,7 @@ namespace Knotless.Game.Tests.screens;
 /// <summary>Checks of the shipped content that a hand edit can break without any code changing.</summary>
 public sealed partial class ScreenContentTests
 {
-    private static readonly string Assets = TestWorld.RepoAssets;
+    private static readonly string Assets = RepoFolders.Assets;
 
     private static Dictionary<string, string> Table(string language) =>
         JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(Path.Combine(Assets, "languages", language + ".lang.json")))!;

@@ -12,9 +12,9 @@ internal sealed class ScreenWorld : IDisposable
     {
         W = new TestWorld();
         var streaming = AppInfo.StreamingAssetsPath;
-        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(TestWorld.RepoAssets, "bundles/toolsassets"));
-        BundleFile.Write(Path.Combine(streaming, "audio"), Builder.Collect(TestWorld.RepoAssets, "audio"));
-        BundleFile.Write(Path.Combine(streaming, Battle.LevelsBundle), Builder.Collect(TestWorld.RepoAssets, "levels", "*.json"));
+        BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(RepoFolders.Assets, "bundles/toolsassets"));
+        BundleFile.Write(Path.Combine(streaming, "audio"), Builder.Collect(RepoFolders.Assets, "audio"));
+        BundleFile.Write(Path.Combine(streaming, Battle.LevelsBundle), Builder.Collect(RepoFolders.Assets, "levels", "*.json"));
         var bundles = AssetBoundleManager.GetInstance();
         bundles.LoadAssetBoundle(AssetBoundleManager.ToolsBundleName);
         bundles.LoadAssets<SceneObject>(AssetBoundleManager.ToolsBundleName, true);

@@ -3,7 +3,7 @@ namespace Knotless.Platform.Testing;
 /// <summary>
 /// A headless engine for tests: a fresh world (game time, input, audio and cameras start with it), the
 /// process-wide log, folders and tag list put back, a temporary persistent data folder, scripted input
-/// and a fixed frame time.
+/// and a fixed frame time. Content comes from the checkout's assets folder unless a test names its own.
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
@@ -22,7 +22,7 @@ public sealed class TestWorld : IDisposable
         AppInfo.PersistentDataPath = Path.Combine(tempRoot, "persistent");
         AppInfo.DataPath = Path.Combine(tempRoot, "data");
         AppInfo.StreamingAssetsPath = Path.Combine(tempRoot, "streaming");
-        AppInfo.ContentPath = contentPath ?? RepoAssets;
+        AppInfo.ContentPath = contentPath ?? RepoFolders.Assets;
         ContentLibrary.Reload();
         FrameTime = frameTime;
         Backend = new HeadlessBackend();
@@ -37,25 +37,6 @@ public sealed class TestWorld : IDisposable
 
     /// <summary>A scratch folder deleted with the world.</summary>
     public string TempFolder => tempRoot;
-
-    /// <summary>The repository's assets folder (found by walking up to the solution).</summary>
-    public static string RepoAssets => Path.Combine(RepoRoot, "assets");
-
-    public static string RepoRoot
-    {
-        get
-        {
-            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            {
-                if (File.Exists(Path.Combine(dir.FullName, "Knotless.slnx")))
-                {
-                    return dir.FullName;
-                }
-            }
-
-            throw new InvalidOperationException("Knotless.slnx not found above " + AppContext.BaseDirectory);
-        }
-    }
 
     public void Step(int frames = 1)
     {

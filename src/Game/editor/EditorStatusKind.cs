@@ -1,0 +1,8 @@
+namespace Game;
+
+public enum EditorStatusKind
+{
+    Done,
+    Refused,
+    Failed,
+}

@@ -1,0 +1,8 @@
+namespace Knotless.Platform;
+
+internal enum AdKind
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}

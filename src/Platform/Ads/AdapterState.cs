@@ -1,0 +1,7 @@
+namespace Knotless.Platform;
+
+public enum AdapterState
+{
+    NotReady,
+    Ready,
+}
