@@ -176,8 +176,14 @@ public static class GameRunner
     private static int RunWindow(AppOptions options, string scene, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
     {
         StartupProfile.Start(options.DataFolder is null ? null : AppInfo.PersistentDataPath);
-        // The first scene needs the component classes: they are looked up while the window opens.
+        // While the window opens, workers look up the component classes the first scene names and read the
+        // bundles the start-up opens, so that its first frames find them ready.
         _ = Task.Run(ComponentTypes.Prepare);
+        if (options.Level is not null || scene == FirstScene.Name)
+        {
+            string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
+            AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
+        }
         DesktopBackend window;
         try
         {

@@ -108,7 +108,9 @@ public sealed class BundleTests : IDisposable
             File.CreateSymbolicLink(path, "/dev/zero");
         }
 
-        // Read whole, a pipe would wait for a writer that never comes and the device would never end.
+        // Read whole, a pipe would wait for a writer that never comes and the device would never end; the open
+        // waits for the read ahead, so that must not wait either.
+        AssetBundle.Prefetch([path]);
         Assert.Null(await Task.Run(() => AssetBundle.LoadFromFile(path)).WaitAsync(TimeSpan.FromSeconds(20)));
         var request = AssetBundle.LoadFromFileAsync(path);
         var fetch = new BundleWebRequest(path).Send();
@@ -118,6 +120,43 @@ public sealed class BundleTests : IDisposable
 
         Assert.Equal(3, world.Warnings.Count(w => w.Contains(path, StringComparison.Ordinal) && w.Contains("is not opened", StringComparison.Ordinal)));
         Assert.Contains(world.Warnings, w => w.Contains(kind == "pipe" ? "not a regular file" : "more than its length says", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("kept")]
+    [InlineData("replaced")]
+    [InlineData("damaged")]
+    [InlineData("mended")]
+    [InlineData("deleted")]
+    public async Task ABundleReadAheadOpensAsItsFileIsWhenOpened(string change)
+    {
+        var path = Path.Combine(world.TempFolder, "ahead");
+        var other = Path.Combine(world.TempFolder, "other");
+        Knotless.BundleBuilder.BundleFile.Write(other, [new("assets/other/a.json", """{"a":1}"""u8.ToArray())]);
+        var good = File.ReadAllBytes(bundle);
+        var half = good[..(good.Length / 2)];
+        File.WriteAllBytes(path, change == "mended" ? half : good);
+        AssetBundle.Prefetch([path]);
+        await AssetBundle.PendingPrefetch(path)!.WaitAsync(TimeSpan.FromSeconds(10));
+        switch (change)
+        {
+            case "replaced": File.Copy(other, path, overwrite: true); break;
+            case "damaged": File.WriteAllBytes(path, half); break;
+            case "mended": File.WriteAllBytes(path, good); break;
+            case "deleted": File.Delete(path); break;
+        }
+
+        var before = world.Warnings.Count;
+        var ahead = AssetBundle.LoadFromFile(path);
+        var aheadWarnings = world.Warnings.Skip(before).ToArray();
+        Assert.Null(AssetBundle.PendingPrefetch(path));
+        before = world.Warnings.Count;
+        var plain = AssetBundle.LoadFromFile(path);
+
+        Assert.Equal(plain?.GetAllAssetNames(), ahead?.GetAllAssetNames());
+        Assert.Equal(world.Warnings.Skip(before), aheadWarnings);
+        Assert.Equal(change is "damaged" or "deleted", ahead is null);
+        Assert.True(ahead is null || ahead != plain);
     }
 
     [Fact]

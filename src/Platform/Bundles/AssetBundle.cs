@@ -14,6 +14,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
     private static readonly List<WeakReference<AssetBundle>> Open = [];
 
+    // Bundle files being read ahead of their first open, by the path they will be opened with.
+    private static readonly Dictionary<string, Task<Prefetched?>> Prefetches = new(StringComparer.Ordinal);
+
     private Entry[] entries;
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<Entry>> byName = new(StringComparer.OrdinalIgnoreCase);
@@ -51,6 +54,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     /// <summary>As <see cref="LoadFromFile(string)"/> on a worker thread: the bundle counts as open in the world that asked for it.</summary>
     internal static AssetBundle? LoadFromFile(string path, World? openedIn)
     {
+        var ahead = TakePrefetch(path);
         if (!File.Exists(path))
         {
             return null;
@@ -60,6 +64,11 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         string? refusal;
         try
         {
+            if (StillCurrent(ahead, new FileInfo(path)) is { } entries)
+            {
+                return new AssetBundle(Path.GetFileName(path), entries, openedIn);
+            }
+
             // Not File.ReadAllBytes: opening a named pipe would wait for a writer, and a device never ends.
             data = BoundedFile.TryReadExactly(path, MaxFileBytes, out refusal);
         }
@@ -77,6 +86,66 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
         return LoadFromMemory(data, Path.GetFileName(path), path, openedIn);
     }
+
+    /// <summary>
+    /// Starts reading bundle files on worker threads (start-up does it while the window opens). The next
+    /// <see cref="LoadFromFile"/> of the same path takes what was read when the file has not changed since;
+    /// a file that could not be read ahead is read there again, which reports why.
+    /// </summary>
+    public static void Prefetch(IEnumerable<string> paths)
+    {
+        lock (Prefetches)
+        {
+            foreach (var path in paths)
+            {
+                if (!Prefetches.ContainsKey(path))
+                {
+                    Prefetches[path] = Task.Run(() => ReadAhead(path));
+                }
+            }
+        }
+    }
+
+    /// <summary>The read ahead of this path that no open has taken yet, if any (tests).</summary>
+    internal static Task? PendingPrefetch(string path)
+    {
+        lock (Prefetches)
+        {
+            return Prefetches.GetValueOrDefault(path);
+        }
+    }
+
+    private static Prefetched? ReadAhead(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                return null;
+            }
+
+            var data = BoundedFile.TryReadExactly(path, MaxFileBytes, out _);
+            return data?.Length == info.Length ? new Prefetched(info.Length, info.LastWriteTimeUtc, ReadEntries(data)) : null;
+        }
+        catch (Exception)
+        {
+            // Whatever went wrong is met again, and logged, when the file is opened.
+            return null;
+        }
+    }
+
+    /// <summary>Any open of the path takes its read ahead, so none is held after the file has gone.</summary>
+    private static Task<Prefetched?>? TakePrefetch(string path)
+    {
+        lock (Prefetches)
+        {
+            return Prefetches.Remove(path, out var pending) ? pending : null;
+        }
+    }
+
+    private static Entry[]? StillCurrent(Task<Prefetched?>? ahead, FileInfo now) =>
+        ahead?.GetAwaiter().GetResult() is { } read && now.Length == read.Length && now.LastWriteTimeUtc == read.WrittenUtc ? read.Entries : null;
 
     /// <summary>Starts opening a bundle file on a worker thread; the request's bundle is none if it failed.</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
@@ -327,6 +396,8 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
         return result.ToArray();
     }
+
+    private sealed record Prefetched(long Length, DateTime WrittenUtc, Entry[] Entries);
 
     private sealed class Entry(string path, string name, string suffix, byte[] bytes)
     {

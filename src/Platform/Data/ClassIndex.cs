@@ -39,12 +39,16 @@ internal sealed class ClassIndex(Type baseType)
         }
     }
 
-    /// <summary>Scans now, so that the first lookup does not (start-up does it on a worker thread while the window opens).</summary>
-    public void Prepare()
+    /// <summary>The classes found by the last scan (scanning first when none was made).</summary>
+    public IReadOnlyCollection<Type> Classes
     {
-        lock (gate)
+        get
         {
-            byName ??= Scan();
+            lock (gate)
+            {
+                byName ??= Scan();
+                return byName.Values.OfType<Type>().ToHashSet();
+            }
         }
     }
 

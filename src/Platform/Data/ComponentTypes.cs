@@ -7,8 +7,17 @@ public static class ComponentTypes
 
     public static Type? Resolve(string name) => Index.Resolve(name);
 
-    /// <summary>Finds the component classes of the loaded assemblies now rather than at the first lookup.</summary>
-    public static void Prepare() => Index.Prepare();
+    /// <summary>
+    /// Finds the component classes of the loaded assemblies, and their editor-set fields, now rather than at
+    /// the first lookup (start-up does it on a worker thread while the window opens).
+    /// </summary>
+    public static void Prepare()
+    {
+        foreach (var t in Index.Classes)
+        {
+            EditorFields.Of(t);
+        }
+    }
 
     /// <summary>Forgets the scan so newly loaded assemblies are seen.</summary>
     public static void Refresh() => Index.Refresh();
