@@ -75,10 +75,10 @@ public class FontTests
 
         var face = FontCollection.SingleFace(data, 1);
         Assert.NotNull(face);
+        Assert.Same(data, face); // moved in place, no second copy of the file
         Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(face));
         Assert.Equal(0xAB, face[12]);
-        Assert.Equal(data.Length, face.Length);
-        Assert.Equal(0x74746366u, BinaryPrimitives.ReadUInt32BigEndian(data)); // the original is untouched
+        Assert.Equal(80, face.Length);
     }
 
     [Fact]
