@@ -25,13 +25,23 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
     public static WindowRun Start(string dll, string? display, bool softwareGl, string[] args, Action<Process>? whileRunning, params (string Name, string Value)[] environment)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-        var info = new ProcessStartInfo(host)
+
+        // A test run started as a background job ignores Ctrl+C and would hand that on to the game, which keeps
+        // it as any Unix program does; env gives the game the default back, as if started from a terminal.
+        var interruptIgnored = Signals.InterruptIgnored();
+        var info = new ProcessStartInfo(interruptIgnored ? "env" : host)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (interruptIgnored)
+        {
+            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add(host);
+        }
+
         info.ArgumentList.Add(dll);
         foreach (var a in args)
         {

@@ -181,24 +181,7 @@ public sealed class GameManagerTests : IDisposable
     [InlineData("huge")]
     public async Task OnlyARegularFileOfSaneSizeIsReadAnythingElseIsSetAside(string kind)
     {
-        Directory.CreateDirectory(AppInfo.PersistentDataPath);
-        switch (kind)
-        {
-            case "pipe":
-                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", SavePath))
-                {
-                    await mkfifo.WaitForExitAsync();
-                }
-
-                break;
-            case "device":
-                File.CreateSymbolicLink(SavePath, "/dev/zero");
-                break;
-            default:
-                File.WriteAllText(SavePath, "{\"Level\":3" + new string(' ', ProgressFile.MaxBytes) + "}");
-                break;
-        }
-
+        await OddFiles.MakeAsync(kind, SavePath, """{"Level":3}""", ProgressFile.MaxBytes);
         var gm = Boot();
 
         // Without the checks a pipe blocks the load and a device never ends: the step must still return.

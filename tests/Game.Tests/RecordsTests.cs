@@ -65,12 +65,52 @@ public sealed class RecordsTests : IDisposable
     {
         Directory.CreateDirectory(AppInfo.PersistentDataPath);
         File.WriteAllText(RecordsPath, "{broken");
-        Directory.CreateDirectory(RecordsPath + ".bad/in-the-way");
+        for (var n = 1; n <= ProgressFile.MaxKeptDamaged; n++)
+        {
+            Directory.CreateDirectory(ProgressFile.SetAsidePath(RecordsPath, n));
+        }
 
         var records = PlayerRecords.GetInstance();
         records.Submit(1, 3f, 4, 4);
         Assert.False(records.Writable);
         Assert.Equal("{broken", File.ReadAllText(RecordsPath));
+        Assert.Contains(w.Errors, e => e.Contains("could not be set aside", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void EachDamagedFileIsKeptUnderANameOfItsOwn()
+    {
+        // Two runs in a row find a damaged file: the second must not replace the copy the first set aside.
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(RecordsPath, "first");
+        SceneObject.Destroy(PlayerRecords.GetInstance().Owner);
+        w.Step();
+        File.WriteAllText(RecordsPath, "second");
+        var records = PlayerRecords.GetInstance();
+
+        Assert.True(records.Writable);
+        Assert.Equal("first", File.ReadAllText(ProgressFile.SetAsidePath(RecordsPath, 1)));
+        Assert.Equal("second", File.ReadAllText(ProgressFile.SetAsidePath(RecordsPath, 2)));
+        Assert.False(File.Exists(RecordsPath));
+    }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    public async Task OnlyARegularFileOfSaneSizeIsReadAnythingElseIsSetAside(string kind)
+    {
+        await OddFiles.MakeAsync(kind, RecordsPath, """{"Levels":{"3":{"BestTime":1,"FewestSwaps":1,"Par":1}}}""", PlayerRecords.MaxBytes);
+
+        // Without the checks a pipe blocks the load and a device never ends.
+        var records = await Task.Run(PlayerRecords.GetInstance).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Empty(records.Book.Levels);
+        Assert.True(records.Writable);
+        Assert.Contains(w.Errors, e => e.Contains("kept as", StringComparison.Ordinal));
+        Assert.True(Path.Exists(ProgressFile.SetAsidePath(RecordsPath, 1)));
+        records.Submit(1, 3f, 4, 4);
+        Assert.Contains("\"FewestSwaps\":4", File.ReadAllText(RecordsPath));
     }
 
     [Fact]

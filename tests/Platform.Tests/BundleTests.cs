@@ -93,6 +93,36 @@ public sealed class BundleTests : IDisposable
     }
 
     [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    public async Task AFileThatIsNoRegularFileIsRefusedWithoutWaitingOnIt(string kind)
+    {
+        var path = Path.Combine(world.TempFolder, kind);
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+            await mkfifo.WaitForExitAsync();
+        }
+        else
+        {
+            File.CreateSymbolicLink(path, "/dev/zero");
+        }
+
+        // Read whole, a pipe would wait for a writer that never comes and the device would never end; the open
+        // waits for the read ahead, so that must not wait either.
+        AssetBundle.Prefetch([path]);
+        Assert.Null(await Task.Run(() => AssetBundle.LoadFromFile(path)).WaitAsync(TimeSpan.FromSeconds(20)));
+        var request = AssetBundle.LoadFromFileAsync(path);
+        var fetch = new BundleWebRequest(path).Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone && fetch.IsDone, 20_000));
+        Assert.Null(request.Bundle);
+        Assert.Null(fetch.GetBundle());
+
+        Assert.Equal(3, world.Warnings.Count(w => w.Contains(path, StringComparison.Ordinal) && w.Contains("is not opened", StringComparison.Ordinal)));
+        Assert.Contains(world.Warnings, w => w.Contains(kind == "pipe" ? "not a regular file" : "more than its length says", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("kept")]
     [InlineData("replaced")]
     [InlineData("damaged")]
@@ -156,6 +186,29 @@ public sealed class BundleTests : IDisposable
         var error = Assert.Single(world.Errors);
         Assert.Contains("assets/a/broken.wav", error);
         Assert.NotNull(ab.LoadAsset<TextAsset>("fine"));
+    }
+
+    [Fact]
+    public void TheWorldCountsTheBundlesOpenedForItUntilTheyAreUnloadedWhateverTheCollectorDoes()
+    {
+        AssetBundle.LoadFromFile(bundle);
+        var request = AssetBundle.LoadFromFileAsync(bundle);
+        var fetch = new BundleWebRequest(bundle).Send();
+        Assert.True(SpinWait.SpinUntil(() => request.IsDone && fetch.IsDone, 10_000));
+
+        // The first is held by nobody: collected or not, it was never closed.
+        GC.Collect();
+        Assert.Equal(3, world.World.Census().OpenBundles);
+        request.Bundle!.Unload(false);
+        fetch.GetBundle()!.Unload(true);
+        fetch.GetBundle()!.Unload(true);
+        Assert.Equal(1, world.World.Census().OpenBundles);
+
+        var kept = AssetBundle.LoadFromFile(bundle)!;
+        using var next = new TestWorld();
+        Assert.Equal(0, next.World.Census().OpenBundles);
+        kept.Unload(false);
+        Assert.Equal(0, next.World.Census().OpenBundles);
     }
 
     [Fact]

@@ -222,6 +222,10 @@ public sealed class AssetBoundleManagerTests : IDisposable
         w.StepUntil(() => !ReferenceEquals(manifest, m.Manifest));
         w.Step(3);
         Assert.Equal(1, calls);
+
+        // Only the tools bundle stays open: each manifest's bundle is closed once its manifest is taken.
+        Assert.Equal(1, w.World.World.Census().OpenBundles);
+        Assert.Equal(["toolsassets"], m.GetDependencies("levels")!);
     }
 
     [Theory]

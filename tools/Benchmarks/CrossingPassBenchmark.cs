@@ -17,6 +17,7 @@ namespace Knotless.Benchmarks;
 /// <item><see cref="BoardBefore"/>: the board's frame work as it was (read positions, all pairs, refill the set, redraw).</item>
 /// <item><see cref="BoardPass"/>: the board's frame work now, with every point moved (a whole pass).</item>
 /// <item><see cref="SwapFrame"/>: one frame of a swap now: two points move, <c>CalculateLines</c> and <c>UpdateLines</c>.</item>
+/// <item><see cref="RestingFrame"/>: a frame in which nothing moves: the marks are kept and the set is only checked.</item>
 /// </list>
 /// Every one should allocate nothing.
 /// </summary>
@@ -148,6 +149,13 @@ public class CrossingPassBenchmark
         var t = ((frame++ % 20) + 1) / 21f;
         a!.Node.Position = Vector3.Lerp(aHome, bHome, t);
         b!.Node.Position = Vector3.Lerp(bHome, aHome, t);
+        battle!.CalculateLines();
+        battle.UpdateLines();
+    }
+
+    [Benchmark]
+    public void RestingFrame()
+    {
         battle!.CalculateLines();
         battle.UpdateLines();
     }

@@ -51,9 +51,6 @@ public class Battle : Component
 
     private readonly BoardCrossings crossings = new();
     private readonly LineEnds lineEnds = new();
-    private HashSet<Line>? filledSet;
-    private int filledCount = -1;
-    private Line[] filledLines = [];
 
     public Battle()
     {
@@ -365,8 +362,10 @@ public class Battle : Component
 
         var changed = crossings.Mark(n);
 
-        // The set is refilled, in line order, only when a mark, a line or the set itself changed since.
-        if (!changed && ReferenceEquals(intersectLines, filledSet) && intersectLines.Count == filledCount && SameLines())
+        // Refilled, in line order, only when it no longer holds exactly the marked lines: a mark changed, a line
+        // was replaced, or code outside edited the set, even keeping its count. The check is a lookup per
+        // crossing line, cheaper than clearing and refilling every frame.
+        if (!changed && HoldsMarkedLines())
         {
             return;
         }
@@ -380,27 +379,26 @@ public class Battle : Component
                 intersectLines.Add(lines[i]);
             }
         }
-
-        filledSet = intersectLines;
-        filledCount = intersectLines.Count;
-        if (filledLines.Length < n)
-        {
-            filledLines = new Line[n];
-        }
-
-        lines.CopyTo(filledLines);
     }
 
-    private bool SameLines()
+    private bool HoldsMarkedLines()
     {
+        var marks = crossings.Crossing;
+        var marked = 0;
         for (var i = 0; i < lines.Count; i++)
         {
-            if (!ReferenceEquals(lines[i], filledLines[i]))
+            if (marks[i])
             {
-                return false;
+                if (!intersectLines.Contains(lines[i]))
+                {
+                    return false;
+                }
+
+                marked++;
             }
         }
 
-        return true;
+        // Every marked line is in; with as many members as marks, nothing else is.
+        return intersectLines.Count == marked;
     }
 }

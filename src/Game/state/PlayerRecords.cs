@@ -3,11 +3,16 @@ namespace Game;
 /// <summary>
 /// Keeps the player's records and the colour-blind setting in records.json beside gd.json, which stays as
 /// it is. Written whole to a temporary file that then replaces the old one, so a crash leaves either file
-/// complete; a damaged file is kept as records.json.bad and play goes on from empty records.
+/// complete. Read and set aside as gd.json is: only an ordinary file of sane size is read, and a damaged
+/// one is kept under the first free name (records.json.bad, records.json.2.bad, …) while play goes on from
+/// empty records.
 /// </summary>
 public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
 {
     public const string FileName = "records.json";
+
+    /// <summary>About fifty bytes a level: room for some twenty thousand levels; anything larger is refused unread.</summary>
+    public const int MaxBytes = 1024 * 1024;
 
     public RecordBook Book { get; private set; } = new();
 
@@ -71,7 +76,8 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
 
     private static (RecordBook Book, bool Writable) Load(string path)
     {
-        string text;
+        string? text;
+        string? refusal;
         try
         {
             if (!File.Exists(path))
@@ -79,7 +85,7 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
                 return (new RecordBook(), true);
             }
 
-            text = File.ReadAllText(path);
+            text = ProgressFile.ReadText(path, MaxBytes, out refusal);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -87,29 +93,33 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
             return (new RecordBook(), false);
         }
 
-        try
+        var damage = refusal;
+        if (text is not null)
         {
-            var book = RecordBook.FromJson(text);
-            if (book?.Levels is not null)
+            try
             {
-                return (book, true);
+                var book = RecordBook.FromJson(text);
+                if (book?.Levels is not null)
+                {
+                    return (book, true);
+                }
+
+                damage = "it holds no records";
+            }
+            catch (System.Text.Json.JsonException ex)
+            {
+                damage = ex.Message;
             }
         }
-        catch (System.Text.Json.JsonException)
-        {
-        }
 
-        var aside = path + ".bad";
-        try
+        var aside = ProgressFile.SetAside(path, out var failure);
+        if (aside is not null)
         {
-            File.Move(path, aside, overwrite: true);
-            Log.Error($"Records {path} are damaged; kept as {aside}, starting from empty records.");
+            Log.Error($"Records {path} are damaged ({damage}); kept as {aside}, starting from empty records.");
             return (new RecordBook(), true);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Records {path} are damaged and could not be set aside ({ex.Message}); playing without them.");
-            return (new RecordBook(), false);
-        }
+
+        Log.Error($"Records {path} are damaged ({damage}) and could not be set aside ({failure}); playing without them.");
+        return (new RecordBook(), false);
     }
 }

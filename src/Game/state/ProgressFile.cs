@@ -25,9 +25,12 @@ public static class ProgressFile
     /// The file's text, or null with <paramref name="refusal"/> set when it is no regular file of at most
     /// <see cref="MaxBytes"/>. Errors of the file system are thrown.
     /// </summary>
-    public static string? ReadText(string path, out string? refusal)
+    public static string? ReadText(string path, out string? refusal) => ReadText(path, MaxBytes, out refusal);
+
+    /// <summary>As <see cref="ReadText(string, out string?)"/>, for a file of another kind with a bound of its own.</summary>
+    public static string? ReadText(string path, int maxBytes, out string? refusal)
     {
-        var bytes = BoundedFile.TryReadAll(path, MaxBytes, out refusal);
+        var bytes = BoundedFile.TryReadAll(path, maxBytes, out refusal);
         if (bytes is null)
         {
             return null;

@@ -21,10 +21,15 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     private readonly Dictionary<string, Entry> byPath = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, List<Entry>> byName = new(StringComparer.OrdinalIgnoreCase);
 
-    private AssetBundle(string name, Entry[] entries)
+    // The world the bundle counts as open in until it is unloaded.
+    private World? openedIn;
+
+    private AssetBundle(string name, Entry[] entries, World? openedIn)
     {
         Name = name;
         this.entries = entries;
+        this.openedIn = openedIn;
+        openedIn?.CountOpenBundle(1);
         foreach (var e in entries)
         {
             byPath[e.Path] = e;
@@ -43,20 +48,11 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         }
     }
 
-    /// <summary>Bundles opened and not yet unloaded or collected.</summary>
-    public static int OpenCount
-    {
-        get
-        {
-            lock (Open)
-            {
-                return Open.Count(w => w.TryGetTarget(out var b) && !b.IsDestroyed);
-            }
-        }
-    }
-
     /// <summary>Opens the bundle file at <paramref name="path"/>; none when it is missing, unreadable or damaged.</summary>
-    public static AssetBundle? LoadFromFile(string path)
+    public static AssetBundle? LoadFromFile(string path) => LoadFromFile(path, Engine.World);
+
+    /// <summary>As <see cref="LoadFromFile(string)"/> on a worker thread: the bundle counts as open in the world that asked for it.</summary>
+    internal static AssetBundle? LoadFromFile(string path, World? openedIn)
     {
         var ahead = TakePrefetch(path);
         if (!File.Exists(path))
@@ -64,22 +60,17 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return null;
         }
 
-        byte[] data;
+        byte[]? data;
+        string? refusal;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Length > MaxFileBytes)
+            if (StillCurrent(ahead, new FileInfo(path)) is { } entries)
             {
-                Log.Warning($"Bundle file {path} is larger than {MaxFileBytes} bytes and is not opened.");
-                return null;
+                return new AssetBundle(Path.GetFileName(path), entries, openedIn);
             }
 
-            if (StillCurrent(ahead, info) is { } entries)
-            {
-                return new AssetBundle(Path.GetFileName(path), entries);
-            }
-
-            data = File.ReadAllBytes(path);
+            // Not File.ReadAllBytes: opening a named pipe would wait for a writer, and a device never ends.
+            data = BoundedFile.TryReadExactly(path, MaxFileBytes, out refusal);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -87,7 +78,13 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return null;
         }
 
-        return LoadFromMemory(data, Path.GetFileName(path), path);
+        if (data is null)
+        {
+            Log.Warning($"Bundle file {path} is not opened: {refusal}.");
+            return null;
+        }
+
+        return LoadFromMemory(data, Path.GetFileName(path), path, openedIn);
     }
 
     /// <summary>
@@ -123,13 +120,13 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         try
         {
             var info = new FileInfo(path);
-            if (!info.Exists || info.Length > MaxFileBytes)
+            if (!info.Exists)
             {
                 return null;
             }
 
-            var data = File.ReadAllBytes(path);
-            return data.Length == info.Length ? new Prefetched(info.Length, info.LastWriteTimeUtc, ReadEntries(data)) : null;
+            var data = BoundedFile.TryReadExactly(path, MaxFileBytes, out _);
+            return data?.Length == info.Length ? new Prefetched(info.Length, info.LastWriteTimeUtc, ReadEntries(data)) : null;
         }
         catch (Exception)
         {
@@ -156,9 +153,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         var request = new AssetBundleCreateRequest();
         ThreadPool.QueueUserWorkItem(static state =>
         {
-            var (req, p) = ((AssetBundleCreateRequest, string))state!;
-            OpenOnWorker(req, p, LoadFromFile);
-        }, (request, path));
+            var (req, p, world) = ((AssetBundleCreateRequest, string, World?))state!;
+            OpenOnWorker(req, p, file => LoadFromFile(file, world));
+        }, (request, path, Engine.World));
         return request;
     }
 
@@ -191,11 +188,14 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     }
 
     /// <summary>Reads a bundle from bytes (a download); <paramref name="origin"/> names it in messages.</summary>
-    public static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin = null)
+    public static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin = null) =>
+        LoadFromMemory(data, bundleName, origin, Engine.World);
+
+    internal static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin, World? openedIn)
     {
         try
         {
-            return new AssetBundle(bundleName, ReadEntries(data));
+            return new AssetBundle(bundleName, ReadEntries(data), openedIn);
         }
         catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
         {
@@ -267,6 +267,8 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         }
 
         IsDestroyed = true;
+        openedIn?.CountOpenBundle(-1);
+        openedIn = null;
 
         // Whoever still holds the closed bundle (the manager keeps its name) holds only this empty shell.
         entries = [];

@@ -26,6 +26,9 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
 
     private readonly object gate = new();
     private readonly CancellationTokenSource cancel = new();
+
+    // Read on the asking thread: the bundle opens on a worker but counts as open in this world.
+    private readonly World? openedIn = Engine.World;
     private AssetBundle? bundle;
     private int started;
     private bool abandoned;
@@ -107,7 +110,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
 
             if (TryLocalPath(Location, out var path))
             {
-                Arrived(File.Exists(path) ? AssetBundle.LoadFromFile(path) : null, File.Exists(path) ? null : "no file at " + path);
+                Arrived(File.Exists(path) ? AssetBundle.LoadFromFile(path, openedIn) : null, File.Exists(path) ? null : "no file at " + path);
                 return;
             }
 
@@ -189,11 +192,22 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
             return;
         }
 
-        Arrived(AssetBundle.LoadFromMemory(buffer.ToArray(), NameFromPath(uri.AbsolutePath), uri.ToString()), null);
+        Arrived(AssetBundle.LoadFromMemory(buffer.ToArray(), NameFromPath(uri.AbsolutePath), uri.ToString(), openedIn), null);
     }
 
     private void Arrived(AssetBundle? result, string? error)
     {
+        lock (gate)
+        {
+            if (abandoned)
+            {
+                // Nobody will take it: closed here, or it would count as open for the rest of the run.
+                result?.Unload(false);
+                Failed("abandoned");
+                return;
+            }
+        }
+
         Error = result is null ? error ?? "the download is not a bundle" : null;
         Volatile.Write(ref bundle, result);
         Complete(1f);

@@ -50,6 +50,40 @@ public static class BoundedFile
         return buffer.AsSpan(0, total).ToArray();
     }
 
+    /// <summary>
+    /// The whole content of <paramref name="path"/> when it is a regular file of at most <paramref name="maxBytes"/>
+    /// bytes that holds what it says it holds; otherwise null with <paramref name="refusal"/> saying why. For large
+    /// files (bundles): only the reported length is ever allocated, and a device, which reports none, is refused
+    /// once a byte more arrives. Errors of the file system are thrown as usual.
+    /// </summary>
+    public static byte[]? TryReadExactly(string path, long maxBytes, out string? refusal)
+    {
+        using var stream = OpenWithoutWaiting(path);
+        if (!stream.CanSeek)
+        {
+            refusal = "it is not a regular file";
+            return null;
+        }
+
+        var length = stream.Length;
+        if (length > maxBytes)
+        {
+            refusal = $"it holds more than {maxBytes} bytes";
+            return null;
+        }
+
+        var bytes = new byte[length];
+        stream.ReadExactly(bytes);
+        if (stream.ReadByte() >= 0)
+        {
+            refusal = "it holds more than its length says: a device, or a file still being written";
+            return null;
+        }
+
+        refusal = null;
+        return bytes;
+    }
+
     private static FileStream OpenWithoutWaiting(string path)
     {
         var flags = NonBlockingReadFlags();

@@ -16,6 +16,7 @@ public sealed class World
     private readonly FrameSystems systems;
     private readonly Destruction destruction;
     private readonly SceneSwitch scenes;
+    private int openBundles;
 
     internal World(IBackend backend)
     {
@@ -106,6 +107,9 @@ public sealed class World
         Backend.Render(this);
     }
 
+    /// <summary>A bundle opened (+1) or unloaded (-1) for this world; bundles open on worker threads too.</summary>
+    internal void CountOpenBundle(int change) => Interlocked.Add(ref openBundles, change);
+
     /// <summary>Counts what the world holds now.</summary>
     public WorldCensus Census()
     {
@@ -125,7 +129,7 @@ public sealed class World
         }
 
         return new WorldCensus(objects, components, keptObjects, keptComponents, Lifecycle.StepperCount, routines.Count, calls.Count,
-            GetSystem<Tweens>()?.Count ?? 0, ContentLibrary.Current.CachedCount, AssetBundle.OpenCount);
+            GetSystem<Tweens>()?.Count ?? 0, ContentLibrary.Current.CachedCount, Volatile.Read(ref openBundles));
 
         void Count(SceneObject o)
         {

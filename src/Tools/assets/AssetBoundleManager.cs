@@ -227,6 +227,9 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
         }
 
         abManifest = ab.LoadAsset(BundlePaths.ManifestAssetName, typeof(EngineObject)) as AssetBundleManifest;
+
+        // Only the manifest is kept: its bundle, which nothing else can reach, is closed and the manifest stays.
+        ab.Unload(false);
         action?.Invoke();
     }
 

@@ -75,6 +75,27 @@ public sealed class BattlePlayTests : IDisposable
         Assert.Equal("0.00", b.timeTxt!.text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AnOutsideEditThatKeepsTheCrossingSetsCountIsUndoneByTheNextPass(bool newSet)
+    {
+        var b = Start();
+        var crossing = CrossingNow(b);
+        var clean = b.lines.First(l => !crossing.Contains(l));
+
+        // One crossing line out and a clean one in: the count and every mark stay as they were.
+        var edited = newSet ? [.. b.intersectLines] : b.intersectLines;
+        edited.Remove(crossing.First());
+        edited.Add(clean);
+        b.intersectLines = edited;
+        b.CalculateLines();
+        b.UpdateLines();
+
+        Assert.Equal(crossing, b.intersectLines);
+        AssertColoursFollowCrossings(b);
+    }
+
     [Fact]
     public void TappingThePointAgainDeselectsItWithoutAMoveAndTheTimerHasStarted()
     {

@@ -19,10 +19,6 @@ public sealed class SceneLoadGrowthTests : IDisposable
             .Order(StringComparer.Ordinal)
             .ToArray();
         Assert.Contains("BattleScene", scenes);
-        // Open bundles are counted process-wide until collected: those of earlier tests must not come and go mid-run.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         LevelBundles.OpenShipped();
 
         // As after the game's start-up, the form and mask managers are there from the start, so the first form
@@ -30,9 +26,6 @@ public sealed class SceneLoadGrowthTests : IDisposable
         UIManager.GetInstance();
         UIMaskManager.GetInstance();
 
-        // Open bundles are counted through weak references: those left by earlier tests go only when the collector runs.
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
         var random = new Random(Seed);
         var first = new Dictionary<(string, int), Holdings>();
         var halfway = new Dictionary<(string, int), (Holdings, int, int)>();
@@ -57,9 +50,6 @@ public sealed class SceneLoadGrowthTests : IDisposable
             // What the scene holds is measured the first time a scene and level come round after the first round
             // and must come back to exactly that every later time. The managers that live for the whole run appear
             // on first use (the mask with the first form), so the objects kept across scenes are held to half-way.
-            // Open bundles are counted until they are collected, so collect first: otherwise the count depends on
-            // when the collector last ran (a scene of thousands of objects brings one on mid-loop).
-            GC.Collect();
             var census = w.World.Census();
             var now = Measure(census);
             if (i >= scenes.Length && !first.TryAdd(key, now))
