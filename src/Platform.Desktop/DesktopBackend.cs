@@ -20,6 +20,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly FramePacer pacer = new();
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
+    private readonly LoadGarbage loadGarbage = new();
     private readonly DrawListRenderer renderer;
     private string? screenshotPath;
     private readonly Action pollAndCollect;
@@ -176,6 +177,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public void Render(World world)
     {
         drawList.Clear();
+        loadGarbage.Watch(world);
         var traced = StartupTrace.IsEnabled && framesDrawn < 3;
         if (traced)
         {
@@ -200,6 +202,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         framesDrawn++;
+        loadGarbage.FrameDrawn();
         Collect();
         pacer.WaitForNextFrame(PaceFrames ? Time.EffectiveFrameRate : 0, pollAndCollect);
     }
