@@ -42,7 +42,7 @@ public static class GameWindow
                     {
                         Console.WriteLine(string.Create(
                             CultureInfo.InvariantCulture,
-                            $"rss: {frame} {ChildReport.Status("VmRSS")} {GC.GetTotalMemory(false) / 1024}"));
+                            $"rss: {frame} {ChildReport.Status("VmRSS")} {GC.GetTotalMemory(false) / 1024} glyphs {window.GlyphCount}"));
                     }
                 };
             });
