@@ -97,8 +97,9 @@ public static class GameRunner
         }
 
         // Run from the source tree, the editor saves where the "levels" bundle is built from, so the next build packs its levels.
-        var levels = options.LevelsFolder ?? SourceTree.LevelsFolder(AppContext.BaseDirectory);
-        if (levels is not null)
+        // Finding it reads the tree's bundle list, which a worker does while the engine starts (see UseSourceLevels).
+        var sourceLevels = options.LevelsFolder is null ? Task.Run(() => SourceTree.LevelsFolder(AppContext.BaseDirectory)) : null;
+        if (options.LevelsFolder is { } levels)
         {
             try
             {
@@ -115,7 +116,7 @@ public static class GameRunner
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return options.Headless ? RunHeadless(options, scene, stderr) : RunWindow(options, scene, stderr, prepareWindow);
+            return options.Headless ? RunHeadless(options, scene, sourceLevels, stderr) : RunWindow(options, scene, sourceLevels, stderr, prepareWindow);
         }
         finally
         {
@@ -130,8 +131,18 @@ public static class GameRunner
         interrupted = true;
     }
 
-    private static int RunHeadless(AppOptions options, string scene, TextWriter stderr)
+    /// <summary>The source tree's levels folder, once its lookup is done: before the engine starts, as the editor reads it.</summary>
+    private static void UseSourceLevels(Task<string?>? lookup)
     {
+        if (lookup?.GetAwaiter().GetResult() is { } folder)
+        {
+            AppInfo.LevelsPath = folder;
+        }
+    }
+
+    private static int RunHeadless(AppOptions options, string scene, Task<string?>? sourceLevels, TextWriter stderr)
+    {
+        UseSourceLevels(sourceLevels);
         var backend = new HeadlessBackend();
         var world = Engine.Start(WithClicks(backend, options));
         try
@@ -173,7 +184,7 @@ public static class GameRunner
         }
     }
 
-    private static int RunWindow(AppOptions options, string scene, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
+    private static int RunWindow(AppOptions options, string scene, Task<string?>? sourceLevels, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
     {
         StartupProfile.Start(options.DataFolder is null ? null : AppInfo.PersistentDataPath);
         // While the window opens, workers look up the component classes the first scene names and read the
@@ -184,6 +195,7 @@ public static class GameRunner
             string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
             AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
         }
+
         DesktopBackend window;
         try
         {
@@ -191,12 +203,14 @@ public static class GameRunner
         }
         catch (WindowUnavailableException ex)
         {
+            UseSourceLevels(sourceLevels);
             stderr.WriteLine("Knotless: " + ex.Message + " Use --headless to run without a window.");
             return ExitFailure;
         }
 
         try
         {
+            UseSourceLevels(sourceLevels);
             prepareWindow?.Invoke(window);
             var world = Engine.Start(WithClicks(window, options));
             StartupTrace.Mark("engine started");

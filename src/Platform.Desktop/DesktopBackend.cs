@@ -20,6 +20,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly FramePacer pacer = new();
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
+    private readonly LoadGarbage loadGarbage = new();
     private readonly DrawListRenderer renderer;
     private string? screenshotPath;
     private readonly Action pollAndCollect;
@@ -97,6 +98,15 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public bool QuitRequested => !disposed && (latch.QuitRequested || Raylib.WindowShouldClose());
 
+    /// <summary>Characters in the glyph atlases: each is added when a drawn text first needs it.</summary>
+    public int GlyphCount => fonts.GlyphCount;
+
+    /// <summary>Glyph images kept after their atlas was made (the atlas holds their pixels, so none should be).</summary>
+    public int HeldGlyphImages => fonts.HeldGlyphImages;
+
+    /// <summary>Whether a character drawn before is shown with a glyph of its own rather than a stand-in.</summary>
+    public bool DrawsCharacter(int codepoint) => fonts.Draws(codepoint);
+
     /// <summary>Fills the frame's draw list instead of the scene (tests and tools that draw prepared lists). When null the scene is drawn.</summary>
     public Action<World, DrawList>? FramePainter { get; set; }
 
@@ -167,6 +177,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
     public void Render(World world)
     {
         drawList.Clear();
+        loadGarbage.Watch(world);
         var traced = StartupTrace.IsEnabled && framesDrawn < 3;
         if (traced)
         {
@@ -191,6 +202,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         framesDrawn++;
+        loadGarbage.FrameDrawn();
         Collect();
         pacer.WaitForNextFrame(PaceFrames ? Time.EffectiveFrameRate : 0, pollAndCollect);
     }

@@ -12,7 +12,9 @@ public static class FontCollection
     /// <summary>
     /// A font collection is returned with the chosen face's table directory moved to the start,
     /// where single-font readers look for it; table offsets in a collection count from the file's
-    /// start, so they stay valid. Other files are returned as they are. Null when the data is damaged.
+    /// start, so they stay valid. The move is made in <paramref name="data"/> itself (a copy of a
+    /// Chinese collection would be megabytes more). Other files are returned as they are. Null when
+    /// the data is damaged.
     /// </summary>
     public static byte[]? SingleFace(byte[] data, int index)
     {
@@ -45,8 +47,8 @@ public static class FontCollection
             return null;
         }
 
-        var copy = (byte[])data.Clone();
-        Buffer.BlockCopy(data, (int)offset, copy, 0, directoryLength);
-        return copy;
+        // Overlapping ranges are copied as if through a buffer.
+        Buffer.BlockCopy(data, (int)offset, data, 0, directoryLength);
+        return data;
     }
 }

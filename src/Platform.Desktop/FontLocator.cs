@@ -2,11 +2,14 @@ using System.Diagnostics;
 
 namespace Knotless.Platform.Desktop;
 
-/// <summary>Finds system fonts through fontconfig's command-line tools.</summary>
+/// <summary>Finds system fonts through fontconfig: its library, or its command-line tool where the library cannot be called.</summary>
 public static class FontLocator
 {
     /// <summary>A character every Chinese font has; a "Chinese" match without it is only the default font again.</summary>
     private const int ChineseProbe = 0x4E2D;
+
+    /// <summary>What is read of a match: its file, face index and charset, one a line.</summary>
+    internal const string MatchFormat = "%{file}\n%{index}\n%{charset}\n";
 
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(5);
 
@@ -16,14 +19,19 @@ public static class FontLocator
     /// </summary>
     public static IReadOnlyList<FontFace> FindFaces()
     {
+        using var library = Fontconfig.TryOpen();
+        Func<string, FontFace?> match = library is null
+            ? Match
+            : pattern => library.Match(pattern, MatchFormat) is { } output ? ParseMatch(output) : null;
+
         var faces = new List<FontFace>();
-        var primary = Match("sans-serif");
+        var primary = match("sans-serif");
         if (primary is not null)
         {
             faces.Add(primary);
         }
 
-        var chinese = Match("sans-serif:lang=zh-cn");
+        var chinese = match("sans-serif:lang=zh-cn");
         if (chinese is not null && chinese.Coverage.Contains(ChineseProbe) && faces.TrueForAll(f => f.File != chinese.File))
         {
             faces.Add(chinese);
@@ -32,10 +40,10 @@ public static class FontLocator
         return faces;
     }
 
-    /// <summary>fontconfig's best match for a pattern, or null when none can be loaded.</summary>
+    /// <summary>fc-match's best match for a pattern, or null when none can be loaded (where the library cannot be called).</summary>
     public static FontFace? Match(string pattern)
     {
-        var output = Run("fc-match", "--format=%{file}\n%{index}\n%{charset}\n", pattern);
+        var output = Run("fc-match", "--format=" + MatchFormat, pattern);
         return output is null ? null : ParseMatch(output);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 
@@ -27,6 +28,31 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     private FontSet()
     {
     }
+
+    /// <summary>Characters in the atlases.</summary>
+    public int GlyphCount => glyphs.Count;
+
+    /// <summary>Glyph images still held beside the atlases, which already hold their pixels: none.</summary>
+    public int HeldGlyphImages
+    {
+        get
+        {
+            var held = 0;
+            foreach (var face in faces)
+            {
+                for (var i = 0; face.Loaded && i < face.Font.GlyphCount; i++)
+                {
+                    held += face.Font.Glyphs[i].Image.Data != null ? 1 : 0;
+                }
+            }
+
+            return held;
+        }
+    }
+
+    /// <summary>Whether a character already seen is drawn with its own glyph, not another font's missing-glyph box or "?".</summary>
+    public bool Draws(int codepoint) =>
+        glyphs.TryGetValue(codepoint, out var g) && (g.Face < 0 || faces[g.Face].Face.Coverage.Contains(codepoint));
 
     /// <summary>Must be called with the window open (fonts become GPU textures).</summary>
     public static FontSet Create(IReadOnlyList<FontFace> found)
@@ -103,7 +129,6 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             {
                 Log.Warning($"The font '{face.Face.File}' could not be loaded; its characters are drawn with another font.");
                 face.Failed = true;
-                face.Data = null;
                 continue;
             }
 
@@ -190,29 +215,33 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         glyphs.Clear();
     }
 
-    /// <summary>Reads the face's file once (kept for reloads) and rasterizes the characters; null on failure.</summary>
+    /// <summary>
+    /// Reads the face's file and rasterizes the characters; null on failure. The file is read anew for
+    /// each reload rather than kept: a Chinese face is several megabytes, and reloads are rare.
+    /// </summary>
     private static Font? Load(LoadedFace face, int[] codepoints)
     {
+        byte[]? data;
         try
         {
-            face.Data ??= FontCollection.SingleFace(File.ReadAllBytes(face.Face.File), face.Face.Index);
+            data = FontCollection.SingleFace(File.ReadAllBytes(face.Face.File), face.Face.Index);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
         }
 
-        if (face.Data is null)
+        if (data is null)
         {
             return null;
         }
 
         var count = codepoints.Length;
         GlyphInfo* glyphs;
-        fixed (byte* data = face.Data)
+        fixed (byte* file = data)
         fixed (int* cps = codepoints)
         {
-            glyphs = Raylib.LoadFontData(data, face.Data.Length, RasterSize, cps, count, FontType.Default);
+            glyphs = Raylib.LoadFontData(file, data.Length, RasterSize, cps, count, FontType.Default);
         }
 
         if (glyphs == null)
@@ -234,38 +263,37 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             return null;
         }
 
-        var pixels = new byte[width * height * 2];
+        // Native and freed right after the upload: as a managed array it would stay resident until a full collection.
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 2);
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (var i = 0; i < count; i++)
         {
             var image = glyphs[i].Image;
             var (x0, y0) = positions[i];
             recs[i] = new Rectangle(x0, y0, image.Width, image.Height);
-            if (image.Data == null || image.Format != PixelFormat.UncompressedGrayscale)
+            if (image.Data != null && image.Format == PixelFormat.UncompressedGrayscale)
             {
-                continue;
-            }
-
-            var source = (byte*)image.Data;
-            for (var y = 0; y < image.Height; y++)
-            {
-                var row = ((y0 + y) * width) + x0;
-                for (var x = 0; x < image.Width; x++)
+                var source = (byte*)image.Data;
+                for (var y = 0; y < image.Height; y++)
                 {
-                    // White glyph, coverage as alpha, so the tint colours it.
-                    pixels[(row + x) * 2] = 255;
-                    pixels[((row + x) * 2) + 1] = source[(y * image.Width) + x];
+                    var row = ((y0 + y) * width) + x0;
+                    for (var x = 0; x < image.Width; x++)
+                    {
+                        // White glyph, coverage as alpha, so the tint colours it.
+                        pixels[(row + x) * 2] = 255;
+                        pixels[((row + x) * 2) + 1] = source[(y * image.Width) + x];
+                    }
                 }
             }
+
+            // Drawing reads only the glyph's metrics and its place in the atlas.
+            Raylib.UnloadImage(image);
+            glyphs[i].Image = default;
         }
 
-        Texture2D texture;
-        fixed (byte* p = pixels)
-        {
-            var atlas = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            texture = Raylib.LoadTextureFromImage(atlas);
-        }
-
+        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        NativeMemory.Free(pixels);
         if (texture.Id == 0)
         {
             Raylib.UnloadFontData(glyphs, count);
@@ -359,7 +387,5 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         public bool Changed { get; set; }
 
         public bool Failed { get; set; }
-
-        public byte[]? Data { get; set; }
     }
 }

@@ -40,6 +40,14 @@ public sealed class GameRunnerTests : IDisposable
     }
 
     [Fact]
+    public void Run_from_the_source_tree_the_editor_saves_where_the_levels_bundle_is_built_from()
+    {
+        Assert.Equal(GameRunner.ExitOk, Run("--headless", "--frames", "2", "--editor", "--data", Path.Combine(folder, "data")));
+        Assert.Equal(Path.Combine(Knotless.Platform.Testing.RepoFolders.Root, "assets", "levels"), AppInfo.LevelsPath);
+        Assert.Empty(Log.Errors);
+    }
+
+    [Fact]
     public void The_ad_options_switch_the_simulated_network_for_the_run()
     {
         try

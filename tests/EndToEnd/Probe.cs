@@ -14,7 +14,7 @@ public static class Probe
         TestPicture.WriteImage(TestPicture.ImagePath);
         try
         {
-            return GameRunner.Run(args, Console.Out, Console.Error, window => window.FramePainter = TestPicture.Paint);
+            return GameRunner.Run(args, Console.Out, Console.Error, window => window.FramePainter = Environment.GetEnvironmentVariable(LanguageProbe.Variable) == "1" ? LanguageProbe.Painter(window) : TestPicture.Paint);
         }
         finally
         {

@@ -39,6 +39,27 @@ public class FontTests
         }
     }
 
+    [Theory]
+    [InlineData("sans-serif")]
+    [InlineData("sans-serif:lang=zh-cn")]
+    [InlineData("no-such-family-at-all")]
+    public void The_library_matches_what_fc_match_prints(string pattern)
+    {
+        using var library = Fontconfig.TryOpen();
+        var tool = FontLocator.Match(pattern);
+        if (library is null || tool is null)
+        {
+            // Nothing to compare on a machine without fontconfig.
+            return;
+        }
+
+        var text = library.Match(pattern, FontLocator.MatchFormat);
+        Assert.NotNull(text);
+        var face = FontLocator.ParseMatch(text);
+        Assert.NotNull(face);
+        Assert.Equal((tool.File, tool.Index, tool.Coverage.RangeCount), (face.File, face.Index, face.Coverage.RangeCount));
+    }
+
     [Fact]
     public void A_collection_face_directory_is_moved_to_the_front()
     {
@@ -54,10 +75,10 @@ public class FontTests
 
         var face = FontCollection.SingleFace(data, 1);
         Assert.NotNull(face);
+        Assert.Same(data, face); // moved in place, no second copy of the file
         Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(face));
         Assert.Equal(0xAB, face[12]);
-        Assert.Equal(data.Length, face.Length);
-        Assert.Equal(0x74746366u, BinaryPrimitives.ReadUInt32BigEndian(data)); // the original is untouched
+        Assert.Equal(80, face.Length);
     }
 
     [Fact]

@@ -9,12 +9,19 @@ public class BattleForm : Component
     /// <summary>"Level 3"; filled with the level being played.</summary>
     public LocalizedText? levelTxt;
 
+    /// <summary>An endless level's longer title takes two lines at this size in the room of one.</summary>
+    public float endlessTitleSize = 26;
+
     protected override void BeforeFirstFrame()
     {
         // An endless level names its size and seed, so a player can read the seed out to a friend.
         if (EndlessMode.Chosen is { } endless)
         {
             levelTxt?.SetKey("battle.endless", endless.Points, endless.Seed);
+            if (levelTxt?.GetComponent<TextLabel>() is { } title)
+            {
+                title.fontSize = endlessTitleSize;
+            }
         }
         else
         {

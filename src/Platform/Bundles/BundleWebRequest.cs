@@ -14,16 +14,6 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     /// <summary>Longest wait for one request before it gives up.</summary>
     public static TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    private static readonly HttpClient Http = new(new SocketsHttpHandler
-    {
-        AllowAutoRedirect = true,
-        MaxAutomaticRedirections = 5,
-        ConnectTimeout = TimeSpan.FromSeconds(15),
-    })
-    {
-        Timeout = System.Threading.Timeout.InfiniteTimeSpan,
-    };
-
     private readonly object gate = new();
     private readonly CancellationTokenSource cancel = new();
 
@@ -135,7 +125,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         catch (Exception ex)
         {
             // Nothing may escape a worker thread; any failure ends the request without a bundle.
-            Failed(ex is HttpRequestException or IOException ? ex.Message : ex.GetType().Name + ": " + ex.Message);
+            Failed(Describe(ex));
         }
         finally
         {
@@ -149,9 +139,13 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         }
     }
 
+    // Apart from RunAsync so that reading a local file does not load the HTTP library for this test.
+    private static string Describe(Exception ex) =>
+        ex is HttpRequestException or IOException ? ex.Message : ex.GetType().Name + ": " + ex.Message;
+
     private async Task DownloadAsync(Uri uri)
     {
-        using var response = await Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+        using var response = await Web.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
         var length = response.Content.Headers.ContentLength;
         if (length > MaxBytes)
         {
@@ -260,5 +254,19 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         var trimmed = Uri.UnescapeDataString(absolutePath).TrimEnd('/');
         var slash = trimmed.LastIndexOf('/');
         return slash < 0 ? trimmed : trimmed[(slash + 1)..];
+    }
+
+    /// <summary>Made on the first download: most requests are local files, and the HTTP stack costs megabytes.</summary>
+    private static class Web
+    {
+        public static readonly HttpClient Client = new(new SocketsHttpHandler
+        {
+            AllowAutoRedirect = true,
+            MaxAutomaticRedirections = 5,
+            ConnectTimeout = TimeSpan.FromSeconds(15),
+        })
+        {
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
+        };
     }
 }

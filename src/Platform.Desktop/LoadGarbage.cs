@@ -1,0 +1,46 @@
+namespace Knotless.Platform.Desktop;
+
+/// <summary>
+/// One full, compacting collection a few frames after the world starts and after each scene load. Reading
+/// a scene leaves megabytes of garbage, and a game whose frames allocate nothing would keep it resident
+/// for the whole run; the frames in between let the new scene's first frames finish their own setting up.
+/// </summary>
+internal sealed class LoadGarbage
+{
+    public const int FramesAfterLoad = 3;
+
+    private World? watched;
+    private int countdown;
+
+    /// <summary>Follows the scene loads of <paramref name="world"/>; a world not seen before counts as a load.</summary>
+    public void Watch(World world)
+    {
+        if (world == watched)
+        {
+            return;
+        }
+
+        if (watched is not null)
+        {
+            watched.SceneLoaded -= OnSceneLoaded;
+        }
+
+        watched = world;
+        world.SceneLoaded += OnSceneLoaded;
+        countdown = FramesAfterLoad;
+    }
+
+    /// <summary>Called once a frame is drawn; true when this frame collected.</summary>
+    public bool FrameDrawn()
+    {
+        if (countdown == 0 || --countdown > 0)
+        {
+            return false;
+        }
+
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return true;
+    }
+
+    private void OnSceneLoaded(string scene) => countdown = FramesAfterLoad;
+}
