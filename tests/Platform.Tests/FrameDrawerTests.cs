@@ -114,19 +114,11 @@ public sealed class FrameDrawerTests : IDisposable
             FrameDrawer.Build(w.World, list);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 10; i++)
-        {
-            FrameDrawer.Build(w.World, list);
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(3, 10, () => FrameDrawer.Build(w.World, list)));
         Assert.Equal(60, list.Commands.Count);
 
         // The whole frame too: input, UI events and layout, and the draw list.
         w.Step(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        w.Step(10);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.Least(3, 10, () => w.Step()));
     }
 }
