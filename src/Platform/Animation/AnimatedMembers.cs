@@ -1,6 +1,6 @@
-using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace Knotless.Platform;
 
@@ -173,61 +173,128 @@ public static class AnimatedMembers
         return t;
     }
 
+    // Emitted directly rather than through expression trees: the same code, without loading and JIT-compiling
+    // the expression compiler at start-up.
     private static Action<object, float>? Compile(Type type, string path)
     {
-        var segments = path.Split('.');
-        var target = Expression.Parameter(typeof(object), "target");
-        var value = Expression.Parameter(typeof(float), "value");
-        var typed = Expression.Variable(type, "typed");
-        var body = Assign(typed, segments, 0, value);
-        if (body is null)
+        var method = new DynamicMethod("set " + path, null, [typeof(object), typeof(float)], typeof(AnimatedMembers).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        Action pushTarget;
+        if (type.IsValueType)
+        {
+            // A boxed struct is written through a copy, as a conversion from object gives.
+            var copy = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Unbox_Any, type);
+            il.Emit(OpCodes.Stloc, copy);
+            pushTarget = () => il.Emit(OpCodes.Ldloca, copy);
+        }
+        else
+        {
+            var typed = il.DeclareLocal(type);
+            il.Emit(OpCodes.Ldarg_0);
+            il.Emit(OpCodes.Castclass, type);
+            il.Emit(OpCodes.Stloc, typed);
+            pushTarget = () => il.Emit(OpCodes.Ldloc, typed);
+        }
+
+        if (!EmitAssign(il, pushTarget, type, path.Split('.'), 0))
         {
             return null;
         }
 
-        var block = Expression.Block([typed], Expression.Assign(typed, Expression.Convert(target, type)), body);
-        try
-        {
-            return Expression.Lambda<Action<object, float>>(block, target, value).Compile();
-        }
-        catch (Exception ex) when (ex is ArgumentException or InvalidOperationException)
-        {
-            return null;
-        }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, float>>();
     }
 
-    /// <summary>An expression that writes the value at segments[i..] of <paramref name="container"/>, writing struct copies back on the way out.</summary>
-    private static Expression? Assign(Expression container, string[] segments, int i, ParameterExpression value)
+    /// <summary>
+    /// Emits a write of the value at segments[i..] of the container <paramref name="push"/> puts on the stack
+    /// (a reference, or a struct's address), writing struct copies back on the way out.
+    /// </summary>
+    private static bool EmitAssign(ILGenerator il, Action push, Type container, string[] segments, int i)
     {
-        var member = FindMember(container.Type, segments[i]);
+        var member = FindMember(container, segments[i]);
         if (member is null)
         {
-            return null;
+            return false;
         }
 
-        var access = Expression.MakeMemberAccess(container, member);
+        var memberType = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
         var last = i == segments.Length - 1;
-        if ((last || access.Type.IsValueType) && !CanWrite(member))
+        if ((last || memberType.IsValueType) && !CanWrite(member))
         {
-            return null;
+            return false;
         }
 
         if (last)
         {
-            return IsNumber(access.Type) ? Expression.Assign(access, Expression.Convert(value, access.Type)) : null;
+            if (!IsNumber(memberType))
+            {
+                return false;
+            }
+
+            push();
+            il.Emit(OpCodes.Ldarg_1);
+            if (memberType == typeof(double))
+            {
+                il.Emit(OpCodes.Conv_R8);
+            }
+            else if (memberType == typeof(int))
+            {
+                il.Emit(OpCodes.Conv_I4);
+            }
+
+            Store(il, container, member);
+            return true;
         }
 
-        if (!access.Type.IsValueType)
+        if (!memberType.IsValueType)
         {
-            return Assign(access, segments, i + 1, value);
+            return EmitAssign(il, () => { push(); Load(il, container, member); }, memberType, segments, i + 1);
         }
 
-        var copy = Expression.Variable(access.Type, segments[i]);
-        var inner = Assign(copy, segments, i + 1, value);
-        return inner is null
-            ? null
-            : Expression.Block([copy], Expression.Assign(copy, access), inner, Expression.Assign(access, copy));
+        var copy = il.DeclareLocal(memberType);
+        push();
+        Load(il, container, member);
+        il.Emit(OpCodes.Stloc, copy);
+        if (!EmitAssign(il, () => il.Emit(OpCodes.Ldloca, copy), memberType, segments, i + 1))
+        {
+            return false;
+        }
+
+        push();
+        il.Emit(OpCodes.Ldloc, copy);
+        Store(il, container, member);
+        return true;
     }
+
+    private static void Load(ILGenerator il, Type container, MemberInfo member)
+    {
+        if (member is FieldInfo f)
+        {
+            il.Emit(OpCodes.Ldfld, f);
+        }
+        else
+        {
+            Call(il, container, ((PropertyInfo)member).GetGetMethod(nonPublic: true)!);
+        }
+    }
+
+    private static void Store(ILGenerator il, Type container, MemberInfo member)
+    {
+        if (member is FieldInfo f)
+        {
+            il.Emit(OpCodes.Stfld, f);
+        }
+        else
+        {
+            Call(il, container, ((PropertyInfo)member).GetSetMethod(nonPublic: true)!);
+        }
+    }
+
+    // A struct's accessor is called on its address; a class's through callvirt, which also checks for null.
+    private static void Call(ILGenerator il, Type container, MethodInfo accessor) =>
+        il.Emit(container.IsValueType ? OpCodes.Call : OpCodes.Callvirt, accessor);
 
     private static bool CanWrite(MemberInfo m) => m switch
     {
