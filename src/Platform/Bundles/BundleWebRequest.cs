@@ -145,7 +145,11 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
 
     private async Task DownloadAsync(Uri uri)
     {
-        using var response = await Web.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token).ConfigureAwait(false);
+        // Awaited as a plain task: an awaiter of the response type in this state machine would load the HTTP
+        // library whenever the assembly's types are listed, as the component scan does at every start.
+        var sending = Web.Client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel.Token);
+        await ((Task)sending).ConfigureAwait(false);
+        using var response = sending.Result;
         var length = response.Content.Headers.ContentLength;
         if (length > MaxBytes)
         {
