@@ -59,8 +59,7 @@ public sealed class AdOverlay : IFrameSystem
     }
 
     /// <summary>A full-screen ad is on screen: the keyboard is its own (see <see cref="Input.KeyboardTaken"/>).</summary>
-    internal static bool HoldsKeyboard =>
-        Engine.World?.GetSystem<AdOverlay>() is { } overlay && overlay.stepped.Exists(a => a is SimulatedFullScreenAd { IsShowing: true });
+    public bool HoldsKeyboard => stepped.Exists(static a => a is SimulatedFullScreenAd { IsShowing: true });
 
     public void Step(float deltaTime)
     {

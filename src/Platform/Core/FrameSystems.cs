@@ -31,6 +31,19 @@ internal sealed class FrameSystems
         return null;
     }
 
+    public bool AnyHoldsKeyboard()
+    {
+        foreach (var s in systems)
+        {
+            if (s.HoldsKeyboard)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Add(IFrameSystem system)
     {
         IFrameSystem[] next = [.. systems, system];

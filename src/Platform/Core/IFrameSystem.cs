@@ -8,6 +8,9 @@ public interface IFrameSystem
 
     void Step(float deltaTime);
 
+    /// <summary>True while the system shows something over the whole scene that takes the keys, as it takes the pointer.</summary>
+    bool HoldsKeyboard => false;
+
     /// <summary>Drops whatever belongs to the destroyed object.</summary>
     void Forget(SceneObject destroyed)
     {

@@ -31,10 +31,10 @@ public static class Input
     public static float WheelDelta => State.WheelDelta;
 
     /// <summary>
-    /// True while an open full-screen test ad holds the keyboard, as it holds the pointer: the scene beneath
-    /// reads no keys and no typed text until the ad is closed.
+    /// True while a frame system holds the keyboard (an open full-screen test ad, as it holds the pointer):
+    /// the scene beneath reads no keys and no typed text until it lets go.
     /// </summary>
-    public static bool KeyboardTaken => AdOverlay.HoldsKeyboard;
+    public static bool KeyboardTaken => Engine.World?.KeyboardHeld == true;
 
     public static bool KeyWentDown(Key key) => !KeyboardTaken && State.KeysDown.Contains(key);
 

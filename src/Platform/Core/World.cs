@@ -70,6 +70,9 @@ public sealed class World
     public T? GetSystem<T>()
         where T : class, IFrameSystem => systems.Get<T>();
 
+    /// <summary>A frame system holds the keyboard (see <see cref="IFrameSystem.HoldsKeyboard"/>).</summary>
+    internal bool KeyboardHeld => systems.AnyHoldsKeyboard();
+
     /// <summary>The system of this type; one the engine does not make itself is made on first use and steps from the next frame.</summary>
     public T GetOrAddSystem<T>()
         where T : class, IFrameSystem, new()
