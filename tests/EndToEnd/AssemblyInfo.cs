@@ -1,3 +1,4 @@
-// The windows share one virtual display, and one engine runs at a time (Engine.World) with a process-wide
-// log and application folders, so the tests of this assembly run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Test classes that lay scenes out in this process share one collection: the engine (Engine.World), the log and
+// the application folders are process-wide. Window tests that run no engine here have a screen of their own and
+// run beside them.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 2)]

@@ -30,7 +30,7 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
     {
         var shot = Path.Combine(folder, "editor.png");
         string[] args = ["--editor", "--levels", Levels, "--frames", "1000000", "--screenshot", shot, "--data", Path.Combine(folder, "data")];
-        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, _ => Drive());
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, Drive);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[error]", run.Errors);
 
@@ -68,10 +68,10 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
         return w;
     }
 
-    private void Drive()
+    private void Drive(System.Diagnostics.Process game)
     {
         var x = display.Require();
-        var window = X11.FindGameWindow(x);
+        var window = X11.FindGameWindow(x, game);
         var xdotool = WindowDisplay.FindOnPath("xdotool")!;
         string Run(params string[] a) => WindowRun.Tool(xdotool, x, a);
         var geometry = Run("getwindowgeometry", "--shell", window);

@@ -3,8 +3,8 @@ using System.Globalization;
 namespace Knotless.EndToEnd;
 
 /// <summary>The glyph atlases behind the window's text: made on demand, complete for every language, lean.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class FontWindowTests(WindowDisplay display)
+[Collection(OwnScreenCollection.Name)]
+public sealed class FontWindowTests(OwnWindowDisplay display)
 {
     [SkippableFact]
     public void Every_language_table_is_drawn_with_real_glyphs_added_on_demand_and_no_glyph_images_kept()

@@ -42,10 +42,10 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IDispos
     {
         var path = Path.Combine(folder, "showcase.png");
         string[] args = ["--scene", SceneName, "--frames", "1000000", "--screenshot", path, "--data", Path.Combine(folder, "data")];
-        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, _ =>
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, game =>
         {
             var x = display.Require();
-            var window = X11.FindGameWindow(x);
+            var window = X11.FindGameWindow(x, game);
             var xdotool = WindowDisplay.FindOnPath("xdotool")!;
             string Tool(params string[] a) => WindowRun.Tool(xdotool, x, a);
             var geometry = Tool("getwindowgeometry", "--shell", window);

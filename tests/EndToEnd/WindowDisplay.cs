@@ -7,13 +7,19 @@ namespace Knotless.EndToEnd;
 /// started for the test run. With neither, every window test fails and says why, unless
 /// KNOTLESS_SKIP_WINDOW_TESTS=1 asks for them to be skipped.
 /// </summary>
-public sealed class WindowDisplay : IDisposable
+public class WindowDisplay : IDisposable
 {
     public const string SkipVariable = "KNOTLESS_SKIP_WINDOW_TESTS";
 
     private readonly Process? xvfb;
 
     public WindowDisplay()
+        : this(ownScreen: false)
+    {
+    }
+
+    /// <param name="ownScreen">Start a virtual screen even beside the session's, when Xvfb is there to do it.</param>
+    protected WindowDisplay(bool ownScreen)
     {
         if (Environment.GetEnvironmentVariable(SkipVariable) == "1")
         {
@@ -23,13 +29,13 @@ public sealed class WindowDisplay : IDisposable
         }
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
+        var program = FindOnPath("Xvfb");
+        if (!string.IsNullOrEmpty(display) && !(ownScreen && program is not null))
         {
             Display = display;
             return;
         }
 
-        var program = FindOnPath("Xvfb");
         if (program is null)
         {
             Problem = "DISPLAY is not set and Xvfb is not installed (Debian: apt-get install xvfb libgl1-mesa-dri fontconfig fonts-dejavu-core " +
@@ -73,6 +79,7 @@ public sealed class WindowDisplay : IDisposable
 
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (xvfb is null)
         {
             return;
@@ -144,8 +151,25 @@ public sealed class WindowDisplay : IDisposable
     }
 }
 
+/// <summary>A display of its own for the tests that run no engine in the test process, so they run beside the others.</summary>
+public sealed class OwnWindowDisplay : WindowDisplay
+{
+    public OwnWindowDisplay()
+        : base(ownScreen: true)
+    {
+    }
+}
+
+/// <summary>The tests that also lay scenes out in this process: one engine runs here at a time, so they take turns.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowCollection : ICollectionFixture<WindowDisplay>
 {
     public const string Name = "window";
+}
+
+/// <summary>Window tests that only start the game and read what it shows; they run alongside <see cref="WindowCollection"/>.</summary>
+[CollectionDefinition(Name)]
+public sealed class OwnScreenCollection : ICollectionFixture<OwnWindowDisplay>
+{
+    public const string Name = "window, own screen";
 }
