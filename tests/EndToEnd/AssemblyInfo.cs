@@ -1,4 +1,3 @@
-// Test classes that lay scenes out in this process share one collection: the engine (Engine.World), the log and
-// the application folders are process-wide. Window tests that run no engine here have a screen of their own and
-// run beside them.
-[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 2)]
+// Each class of window tests has a screen of its own (see WindowDisplay), and scenes laid out in this process take
+// turns at the engine (see Headless), so classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 3)]

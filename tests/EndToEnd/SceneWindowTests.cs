@@ -8,8 +8,7 @@ namespace Knotless.EndToEnd;
 /// with a button, a text label and an image); the screenshot is compared with where the same scene,
 /// laid out headless at the screenshot's size, says each part is.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
+public sealed class SceneWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "WindowTest";
     private static readonly Color ButtonFill = Color.FromBytes(0x4A, 0x90, 0xE2);
@@ -17,6 +16,9 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     private static readonly Color LineNormal = Color.FromBytes(0x3C, 0xC8, 0x5A);
 
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-scene-").FullName;
+
+    // Held from the start: a run of a few hundred frames waits for the scene to be laid out while it goes on.
+    private readonly IDisposable turn = Headless.Take();
     private TestWorld? layout;
 
     private static string Content => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -41,7 +43,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     private void LayOut(int width, int height)
     {
         layout?.Dispose();
-        layout = new TestWorld(Content);
+        layout = Headless.Open(Content, turn);
         layout.Backend.ScreenWidth = width;
         layout.Backend.ScreenHeight = height;
         layout.LoadScene(SceneName);
@@ -213,6 +215,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     public void Dispose()
     {
         layout?.Dispose();
+        turn.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -4,8 +4,7 @@ using BigGustave;
 namespace Knotless.EndToEnd;
 
 /// <summary>--screenshot writes what the window shows, smoothed edges included, not the unresolved drawing.</summary>
-[Collection(OwnScreenCollection.Name)]
-public sealed class ScreenshotWindowTests(OwnWindowDisplay display) : IDisposable
+public sealed class ScreenshotWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-shot-").FullName;
 

@@ -12,8 +12,7 @@ namespace Knotless.EndToEnd;
 /// colour of its parity where the same scene, laid out headless with the content where the window left it,
 /// puts that slot.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IDisposable
+public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "Showcase";
 
@@ -26,7 +25,7 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IDispos
 
     private static TestWorld LayOut(int width, int height)
     {
-        var w = new TestWorld(Content);
+        var w = Headless.Open(Content);
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;
         w.LoadScene(SceneName);

@@ -3,23 +3,21 @@ using System.Diagnostics;
 namespace Knotless.EndToEnd;
 
 /// <summary>
-/// The display the window tests draw on: the session's own (DISPLAY), or a virtual Xvfb screen
-/// started for the test run. With neither, every window test fails and says why, unless
-/// KNOTLESS_SKIP_WINDOW_TESTS=1 asks for them to be skipped.
+/// The display a class of window tests draws on: a virtual Xvfb screen of its own, so classes run side by side, or
+/// the session's (DISPLAY) where Xvfb is not installed, which the classes then take in turns. With neither, every
+/// window test fails and says why, unless KNOTLESS_SKIP_WINDOW_TESTS=1 asks for them to be skipped.
 /// </summary>
-public class WindowDisplay : IDisposable
+public sealed class WindowDisplay : IDisposable
 {
     public const string SkipVariable = "KNOTLESS_SKIP_WINDOW_TESTS";
 
+    // Windows of two classes on one screen would take each other's pointer and keyboard.
+    private static readonly SemaphoreSlim SessionDisplay = new(1, 1);
+
     private readonly Process? xvfb;
+    private readonly bool holdsSessionDisplay;
 
     public WindowDisplay()
-        : this(ownScreen: false)
-    {
-    }
-
-    /// <param name="ownScreen">Start a virtual screen even beside the session's, when Xvfb is there to do it.</param>
-    protected WindowDisplay(bool ownScreen)
     {
         if (Environment.GetEnvironmentVariable(SkipVariable) == "1")
         {
@@ -30,8 +28,10 @@ public class WindowDisplay : IDisposable
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         var program = FindOnPath("Xvfb");
-        if (!string.IsNullOrEmpty(display) && !(ownScreen && program is not null))
+        if (!string.IsNullOrEmpty(display) && program is null)
         {
+            SessionDisplay.Wait();
+            holdsSessionDisplay = true;
             Display = display;
             return;
         }
@@ -79,7 +79,11 @@ public class WindowDisplay : IDisposable
 
     public void Dispose()
     {
-        GC.SuppressFinalize(this);
+        if (holdsSessionDisplay)
+        {
+            SessionDisplay.Release();
+        }
+
         if (xvfb is null)
         {
             return;
@@ -149,27 +153,4 @@ public class WindowDisplay : IDisposable
 
         return null;
     }
-}
-
-/// <summary>A display of its own for the tests that run no engine in the test process, so they run beside the others.</summary>
-public sealed class OwnWindowDisplay : WindowDisplay
-{
-    public OwnWindowDisplay()
-        : base(ownScreen: true)
-    {
-    }
-}
-
-/// <summary>The tests that also lay scenes out in this process: one engine runs here at a time, so they take turns.</summary>
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowDisplay>
-{
-    public const string Name = "window";
-}
-
-/// <summary>Window tests that only start the game and read what it shows; they run alongside <see cref="WindowCollection"/>.</summary>
-[CollectionDefinition(Name)]
-public sealed class OwnScreenCollection : ICollectionFixture<OwnWindowDisplay>
-{
-    public const string Name = "window, own screen";
 }

@@ -4,8 +4,7 @@ using BigGustave;
 namespace Knotless.EndToEnd;
 
 /// <summary>The real window under a (virtual) display, checked by the pixels of its screenshots.</summary>
-[Collection(OwnScreenCollection.Name)]
-public sealed class WindowTests(OwnWindowDisplay display) : IDisposable
+public sealed class WindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-").FullName;
 
