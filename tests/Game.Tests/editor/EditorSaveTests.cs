@@ -171,15 +171,25 @@ public sealed class EditorSaveTests : IDisposable
     [InlineData("abc", 5)]
     [InlineData("", 5)]
     [InlineData("1.5", 5)]
-    public void The_level_number_field_takes_whole_numbers_from_1(string typed, int number)
+    public void The_level_number_field_takes_whole_numbers_from_1_and_says_which_level_a_refused_one_leaves(string typed, int number)
     {
         E.lvIndex = 5;
         var field = EditorScene.Find("LevelField").GetComponent<InputField>()!;
+        var before = s.Status;
         field.Text = typed;
         E.EditLvCountEnd();
 
         Assert.Equal(number, E.lvIndex);
         Assert.Equal(typed, field.Text);
+        if (number == 5)
+        {
+            Assert.Contains("Save still writes level 5", s.Status);
+            Assert.Equal(EditorStatusKind.Refused, EditorScene.Find("Status").GetComponent<EditorStatus>()!.Kind);
+        }
+        else
+        {
+            Assert.Equal(before, s.Status);
+        }
     }
 
     [Fact]
