@@ -379,7 +379,8 @@ public sealed class MapEditor : Component
         }
 
         Log.Info("Level " + number + " : " + t);
-        Report($"Saved level {number} to {path}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
+        var replaced = added ? "" : ", replacing the level that was there";
+        Report($"Saved level {number} to {path}{replaced}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
         points.Clear();
     }
 
