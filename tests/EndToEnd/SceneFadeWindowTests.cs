@@ -7,8 +7,7 @@ namespace Knotless.EndToEnd;
 /// A scene change in the real window: the old scene's last frame is laid over the new one and fades out,
 /// the first scene appears at once, and the screenshot shows the fade as the window does (see <see cref="FadeProbe"/>).
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class SceneFadeWindowTests(WindowDisplay display) : IDisposable
+public sealed class SceneFadeWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-fade-").FullName;
 
