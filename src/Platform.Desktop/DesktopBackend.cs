@@ -21,7 +21,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     private readonly LoadGarbage loadGarbage = new();
+    private readonly SceneFade fade = new();
     private readonly DrawListRenderer renderer;
+    private readonly FadeFrame fadeFrame;
     private string? screenshotPath;
     private readonly Action pollAndCollect;
     private bool disposed;
@@ -52,6 +54,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         fonts = FontSet.Create(faces.GetAwaiter().GetResult());
         StartupTrace.Mark("fonts ready");
         renderer = new DrawListRenderer(fonts, textures);
+        fadeFrame = new FadeFrame(renderer);
         AudioDevice.Open();
         StartupTrace.Mark("audio ready");
     }
@@ -76,6 +79,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     /// <summary>When off, frames are not held back to the target frame rate (benchmarks).</summary>
     public bool PaceFrames { get; set; } = true;
+
+    /// <summary>How opaque the last frame of the scene before is laid over the frame being drawn; 0 when no scene change is fading.</summary>
+    public float SceneFadeOpacity => fade.IsActive ? fade.Opacity : 0;
+
+    /// <summary>Whether a texture is held for a scene change's fade.</summary>
+    public bool HoldsFadeFrame => fadeFrame.Held;
 
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool? LastScreenshotWritten { get; private set; }
@@ -140,18 +149,32 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public void Render(World world)
     {
-        drawList.Clear();
         loadGarbage.Watch(world);
+        fade.Watch(world);
         var traced = StartupTrace.IsEnabled && framesDrawn < 3;
         if (traced)
         {
             StartupTrace.Mark($"frame {framesDrawn} stepped");
         }
 
-        BuildFrame(world, drawList);
-
         Raylib.BeginDrawing();
+
+        // Until it is cleared the list still holds the frame shown last: the old scene's, after a change.
+        // A window resized since the change ends its fade: the old picture would have to be stretched.
+        if (fade.TakeChange() ? !fadeFrame.Keep(drawList, ScreenWidth, ScreenHeight) : fade.IsActive && !fadeFrame.FitsWindow)
+        {
+            fade.Stop();
+            fadeFrame.Free();
+        }
+
+        drawList.Clear();
+        BuildFrame(world, drawList);
         renderer.Draw(drawList, ScreenWidth, ScreenHeight);
+        if (fade.IsActive)
+        {
+            fadeFrame.Draw(fade.Opacity, ScreenWidth, ScreenHeight);
+        }
+
         if (screenshotPath is not null)
         {
             LastScreenshotWritten = FrameCapture.Write(screenshotPath);
@@ -167,6 +190,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         framesDrawn++;
         loadGarbage.FrameDrawn();
+        fade.FrameDrawn(world.Time.DeltaTime);
+        if (!fade.IsActive)
+        {
+            fadeFrame.Free();
+        }
+
         Collect();
         pacer.WaitForNextFrame(PaceFrames ? Time.EffectiveFrameRate : 0, pollAndCollect);
     }
@@ -193,6 +222,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         disposed = true;
+        fadeFrame.Dispose();
         fonts.Dispose();
         textures.Dispose();
         AudioDevice.Close();

@@ -10,8 +10,7 @@ namespace Knotless.EndToEnd;
 /// bottom, an interstitial over the scene that swallows a click meant for a button beneath it, and a rewarded
 /// ad whose reward reaches the scene's callback once its countdown has run.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class AdsWindowTests(WindowDisplay display) : IDisposable
+public sealed class AdsWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "AdsDemo";
 
@@ -31,7 +30,7 @@ public sealed class AdsWindowTests(WindowDisplay display) : IDisposable
     /// <summary>The centres of the scene's buttons on a screen of this size (pixels, y up), laid out headless.</summary>
     private static Dictionary<string, Vector2> Buttons(int width, int height)
     {
-        using var w = new TestWorld(Content);
+        using var w = Headless.Open(Content);
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;
         w.LoadScene(SceneName);

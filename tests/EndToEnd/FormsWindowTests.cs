@@ -11,8 +11,7 @@ namespace Knotless.EndToEnd;
 /// form over a faint grey mask, the mask swallows a click on the button beneath it, and the form's close
 /// button closes it after its out-animation, taking the mask with it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
+public sealed class FormsWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "FormsDemo";
     private const int OpenFrame = 10;
@@ -36,7 +35,7 @@ public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
     /// <summary>Where the scene's parts are on a screen of this size (pixels, y up), laid out headless from the same content.</summary>
     private static Layout Measure(int width, int height)
     {
-        using var w = new TestWorld(Content);
+        using var w = Headless.Open(Content);
         AppInfo.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;

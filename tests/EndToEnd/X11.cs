@@ -8,12 +8,13 @@ internal static class X11
 {
     private const int ClientMessage = 33;
 
-    /// <summary>The game's window once it shows, as xdotool names it.</summary>
-    public static string FindGameWindow(string display)
+    /// <summary>The window of <paramref name="game"/> once it shows, as xdotool names it; by process, as a display may hold other games' windows.</summary>
+    public static string FindGameWindow(string display, System.Diagnostics.Process game)
     {
         var xdotool = WindowDisplay.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "xdotool is needed to find the window (apt-get install xdotool, as .ci/run does).");
-        return WindowRun.Tool(xdotool!, display, "search", "--sync", "--onlyvisible", "--name", "^Knotless$").Split('\n')[0].Trim();
+        return WindowRun.Tool(xdotool!, display, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Knotless$")
+            .Split('\n')[0].Trim();
     }
 
     /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
