@@ -6,8 +6,7 @@ namespace Knotless.EndToEnd;
 /// The window opens hidden while the game's checks run: a run they refuse shows no window and says exactly
 /// what a run without a window says.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class StartUpWindowTests(WindowDisplay display) : IDisposable
+public sealed class StartUpWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-").FullName;
 
