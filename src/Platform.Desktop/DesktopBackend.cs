@@ -30,28 +30,20 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private int framesDrawn;
 
     public DesktopBackend()
+        : this(WindowStart.Begin())
+    {
+    }
+
+    /// <summary>Shows the window that <paramref name="start"/> opened, and readies the fonts and the sound card.</summary>
+    public DesktopBackend(WindowStart start)
     {
         pollAndCollect = () =>
         {
             Raylib.PollInputEvents();
             Collect();
         };
-        RaylibLog.Install();
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException("The window could not be opened: " + problem);
-        }
-
-        // fontconfig is asked while the window and its GL context are made; the fonts themselves are GL textures, made below.
-        var faces = Task.Run(FontLocator.FindFaces);
-        try
-        {
-            OpenWindow();
-        }
-        finally
-        {
-            DisplayCheck.Release();
-        }
+        var faces = start.Take();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // Escape belongs to the game (closing forms), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -65,34 +57,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
         fadeFrame = new FadeFrame(renderer);
         AudioDevice.Open();
         StartupTrace.Mark("audio ready");
-    }
-
-    private static void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(RaylibLogLevel);
-        var (monitorWidth, monitorHeight, origin) = MonitorQuery.Primary(DisplayCheck.Connection) ?? MeasureMonitor();
-        var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
-
-        // Created at its final size: a window resized after creation draws its first frames on the old surface.
-        // Hidden until it is in place: a window moved while showing reports the pointer where it was
-        // before the move until the pointer itself moves.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        StartupTrace.Mark("window opening");
-        Raylib.InitWindow(width, height, WindowTitle);
-        StartupTrace.Mark("window open");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
-        }
-
-        if (monitorWidth > 0 && monitorHeight > 0)
-        {
-            Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
-        }
-
-        Raylib.SetWindowMinSize(180, 320);
-
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -246,25 +210,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         FrameDrawer.Build(world, list);
-    }
-
-    /// <summary>
-    /// The monitor the window will open on, read from a hidden window that is closed again: only where the
-    /// window system cannot be asked first (not X11).
-    /// </summary>
-    private static (int Width, int Height, Vector2 Origin) MeasureMonitor()
-    {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, WindowTitle);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
-        }
-
-        var monitor = Raylib.GetCurrentMonitor();
-        var result = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorPosition(monitor));
-        Raylib.CloseWindow();
-        return result;
     }
 
     public void OpenAudio(AudioOutputState audio) => AudioDevice.Install(audio);
