@@ -161,6 +161,16 @@ public static class GameRunner
     private static void PrepareFirstScene(AppOptions options, string scene)
     {
         _ = Task.Run(ComponentTypes.Prepare);
+
+        // The first use of a reader builds its metadata or generates code, milliseconds that the first scene
+        // would wait for: paid here on readings of nothing, so only caches change.
+        _ = Task.Run(static () =>
+        {
+            _ = Game.ProgressFile.Parse("{}", out _);
+            _ = Game.Level.FromJson("{}");
+            LanguageTable.Prepare();
+            _ = AnimatedMembers.GetWriter(typeof(Node), "LocalScale.x");
+        });
         if (options.Level is not null || scene == FirstScene.Name)
         {
             string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
