@@ -54,7 +54,7 @@ public static class GameRunner
 
         // The window takes most of start-up to open, so it opens hidden while the checks run on a worker; after
         // a failed check it is closed unseen, and their messages come out as they would have without a window.
-        PrepareFirstScene(options, scene);
+        _ = Task.Run(() => PrepareFirstScene(options, scene));
         var report = new StringWriter();
         Task<string?>? sourceLevels = null;
         var checks = Task.Run(() => Check(options, scene, report, out sourceLevels));
