@@ -16,11 +16,12 @@ public sealed class FormsWindowTests(WindowDisplay display) : IClassFixture<Wind
     private const string SceneName = "FormsDemo";
     private const int OpenFrame = 10;
 
-    // The looks authored in the scene and the pop-up form's template.
-    private static readonly Color Background = new(0.13f, 0.36f, 0.46f);
-    private static readonly Color OpenFill = new(0.96f, 0.75f, 0.25f);
-    private static readonly Color PanelFill = new(0.98f, 0.96f, 0.9f);
-    private static readonly Color CloseFill = new(0.85f, 0.33f, 0.3f);
+    // The looks authored in the scene and the pop-up form's template: the game's background, its primary
+    // button (the sprite's fill under the button's resting tint) and its panel.
+    private static readonly Color Background = Color.FromBytes(0x1E, 0x24, 0x30);
+    private static readonly Color OpenFill = Color.FromBytes(0x4A, 0x90, 0xE2) * new Color(0.9f, 0.9f, 0.9f);
+    private static readonly Color PanelFill = Color.FromBytes(0x26, 0x2C, 0x3A);
+    private static readonly Color CloseFill = OpenFill;
 
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-forms-").FullName;
 
