@@ -54,7 +54,7 @@ public static class GameRunner
 
         // The window takes most of start-up to open, so it opens hidden while the checks run on a worker; after
         // a failed check it is closed unseen, and their messages come out as they would have without a window.
-        PrepareFirstScene(options, scene);
+        _ = Task.Run(() => PrepareFirstScene(options, scene));
         var report = new StringWriter();
         Task<string?>? sourceLevels = null;
         var checks = Task.Run(() => Check(options, scene, report, out sourceLevels));
@@ -161,6 +161,16 @@ public static class GameRunner
     private static void PrepareFirstScene(AppOptions options, string scene)
     {
         _ = Task.Run(ComponentTypes.Prepare);
+
+        // The first use of a reader builds its metadata or generates code, milliseconds that the first scene
+        // would wait for: paid here on readings of nothing, so only caches change.
+        _ = Task.Run(static () =>
+        {
+            _ = Game.ProgressFile.Parse("{}", out _);
+            _ = Game.Level.FromJson("{}");
+            LanguageTable.Prepare();
+            _ = AnimatedMembers.GetWriter(typeof(Node), "LocalScale.x");
+        });
         if (options.Level is not null || scene == FirstScene.Name)
         {
             string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];

@@ -86,6 +86,12 @@ public class GameManager : SingletonBaseMB<GameManager>
             else if (!string.IsNullOrEmpty(text))
             {
                 GD = ProgressFile.Parse(text, out var damage) ?? (damage is null ? null : SetAside(path, damage));
+
+                // The game never writes a level below 1; played from, it would leave every level locked for good.
+                if (GD is { Level: < 1 } unplayable)
+                {
+                    GD = SetAside(path, $"its level is {unplayable.Level}, and levels start at 1");
+                }
             }
         }
 
