@@ -47,6 +47,30 @@ public static class GameRunner
         _ = typeof(TOOLS.ManagerGroup).Assembly;
 
         var scene = options.Level is not null ? LevelShortcut.BattleSceneName : options.Editor ? EditorSceneName : options.Scene ?? FirstScene.Name;
+        if (options.Headless)
+        {
+            return Check(options, scene, stderr, out var lookup) ?? Guarded(() => RunHeadless(options, scene, lookup, stderr));
+        }
+
+        // The window takes most of start-up to open, so it opens hidden while the checks run on a worker; after
+        // a failed check it is closed unseen, and their messages come out as they would have without a window.
+        _ = Task.Run(() => PrepareFirstScene(options, scene));
+        var report = new StringWriter();
+        Task<string?>? sourceLevels = null;
+        var checks = Task.Run(() => Check(options, scene, report, out sourceLevels));
+        using var start = WindowStart.Begin();
+        var failed = checks.GetAwaiter().GetResult();
+        stderr.Write(report.ToString());
+        return failed ?? Guarded(() => RunWindow(options, scene, sourceLevels, stderr, start, prepareWindow));
+    }
+
+    /// <summary>
+    /// What must hold before anything runs, in the order the messages come: the scene, the bundles, the
+    /// screenshot's folder, the data and levels folders. Null when all hold, else the exit code.
+    /// </summary>
+    private static int? Check(AppOptions options, string scene, TextWriter stderr, out Task<string?>? sourceLevels)
+    {
+        sourceLevels = null;
         if (ContentLibrary.Current.FindFile(scene, "scene.json") is null)
         {
             stderr.WriteLine($"Knotless: there is no scene called '{scene}' in {AppInfo.ContentPath}.");
@@ -98,7 +122,7 @@ public static class GameRunner
 
         // Run from the source tree, the editor saves where the "levels" bundle is built from, so the next build packs its levels.
         // Finding it reads the tree's bundle list, which a worker does while the engine starts (see UseSourceLevels).
-        var sourceLevels = options.LevelsFolder is null ? Task.Run(() => SourceTree.LevelsFolder(AppContext.BaseDirectory)) : null;
+        sourceLevels = options.LevelsFolder is null ? Task.Run(() => SourceTree.LevelsFolder(AppContext.BaseDirectory)) : null;
         if (options.LevelsFolder is { } levels)
         {
             try
@@ -112,15 +136,45 @@ public static class GameRunner
             }
         }
 
+        return null;
+    }
+
+    /// <summary>Runs the game with Ctrl+C ending its loop rather than the process.</summary>
+    private static int Guarded(Func<int> run)
+    {
         interrupted = false;
         Console.CancelKeyPress += OnCancel;
         try
         {
-            return options.Headless ? RunHeadless(options, scene, sourceLevels, stderr) : RunWindow(options, scene, sourceLevels, stderr, prepareWindow);
+            return run();
         }
         finally
         {
             Console.CancelKeyPress -= OnCancel;
+        }
+    }
+
+    /// <summary>
+    /// While the window opens, workers look up the component classes the first scene names and read the
+    /// bundles the start-up opens, so that its first frames find them ready.
+    /// </summary>
+    private static void PrepareFirstScene(AppOptions options, string scene)
+    {
+        _ = Task.Run(ComponentTypes.Prepare);
+
+        // The first use of a reader builds its metadata or generates code, milliseconds that the first scene
+        // would wait for: paid here on readings of nothing, so only caches change.
+        _ = Task.Run(static () =>
+        {
+            _ = Game.ProgressFile.Parse("{}", out _);
+            _ = Game.Level.FromJson("{}");
+            LanguageTable.Prepare();
+            _ = AnimatedMembers.GetWriter(typeof(Node), "LocalScale.x");
+        });
+        if (options.Level is not null || scene == FirstScene.Name)
+        {
+            string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
+            AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
         }
     }
 
@@ -184,22 +238,13 @@ public static class GameRunner
         }
     }
 
-    private static int RunWindow(AppOptions options, string scene, Task<string?>? sourceLevels, TextWriter stderr, Action<DesktopBackend>? prepareWindow)
+    private static int RunWindow(AppOptions options, string scene, Task<string?>? sourceLevels, TextWriter stderr, WindowStart start, Action<DesktopBackend>? prepareWindow)
     {
         StartupProfile.Start(options.DataFolder is null ? null : AppInfo.PersistentDataPath);
-        // While the window opens, workers look up the component classes the first scene names and read the
-        // bundles the start-up opens, so that its first frames find them ready.
-        _ = Task.Run(ComponentTypes.Prepare);
-        if (options.Level is not null || scene == FirstScene.Name)
-        {
-            string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
-            AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
-        }
-
         DesktopBackend window;
         try
         {
-            window = new DesktopBackend();
+            window = new DesktopBackend(start);
         }
         catch (WindowUnavailableException ex)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Knotless.Platform;
 
 namespace Knotless.App;
 
@@ -14,24 +15,21 @@ public static class SourceTree
     /// </summary>
     public static string? LevelsFolder(string start)
     {
-        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+        if (SourceCheckout.RootAbove(start) is not { } root)
         {
-            var assets = Path.Combine(dir.FullName, "assets");
-            var list = Path.Combine(assets, BundleListFile);
-            if (File.Exists(Path.Combine(dir.FullName, "Knotless.slnx")) && File.Exists(list))
-            {
-                return FolderOfLevels(list) is { } folder ? Path.GetFullPath(Path.Combine(assets, folder)) : null;
-            }
+            return null;
         }
 
-        return null;
+        var assets = Path.Combine(root, "assets");
+        var list = Path.Combine(assets, BundleListFile);
+        return File.Exists(list) && FolderOfLevels(list) is { } folder ? Path.GetFullPath(Path.Combine(assets, folder)) : null;
     }
 
     private static string? FolderOfLevels(string bundleList)
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(bundleList), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            using var doc = JsonDocument.Parse(File.ReadAllText(bundleList), DataJson.DocumentOptions);
             if (!doc.RootElement.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Array)
             {
                 return null;

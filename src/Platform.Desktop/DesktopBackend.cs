@@ -21,35 +21,29 @@ public sealed class DesktopBackend : IBackend, IDisposable
     private readonly FontSet fonts;
     private readonly TextureCache textures = new();
     private readonly LoadGarbage loadGarbage = new();
+    private readonly SceneFade fade = new();
     private readonly DrawListRenderer renderer;
+    private readonly FadeFrame fadeFrame;
     private string? screenshotPath;
     private readonly Action pollAndCollect;
     private bool disposed;
     private int framesDrawn;
 
     public DesktopBackend()
+        : this(WindowStart.Begin())
+    {
+    }
+
+    /// <summary>Shows the window that <paramref name="start"/> opened, and readies the fonts and the sound card.</summary>
+    public DesktopBackend(WindowStart start)
     {
         pollAndCollect = () =>
         {
             Raylib.PollInputEvents();
             Collect();
         };
-        RaylibLog.Install();
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            throw new WindowUnavailableException("The window could not be opened: " + problem);
-        }
-
-        // fontconfig is asked while the window and its GL context are made; the fonts themselves are GL textures, made below.
-        var faces = Task.Run(FontLocator.FindFaces);
-        try
-        {
-            OpenWindow();
-        }
-        finally
-        {
-            DisplayCheck.Release();
-        }
+        var faces = start.Take();
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // Escape belongs to the game (closing forms), not to Raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -60,36 +54,9 @@ public sealed class DesktopBackend : IBackend, IDisposable
         fonts = FontSet.Create(faces.GetAwaiter().GetResult());
         StartupTrace.Mark("fonts ready");
         renderer = new DrawListRenderer(fonts, textures);
+        fadeFrame = new FadeFrame(renderer);
         AudioDevice.Open();
         StartupTrace.Mark("audio ready");
-    }
-
-    private static void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(RaylibLogLevel);
-        var (monitorWidth, monitorHeight, origin) = MonitorQuery.Primary(DisplayCheck.Connection) ?? MeasureMonitor();
-        var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
-
-        // Created at its final size: a window resized after creation draws its first frames on the old surface.
-        // Hidden until it is in place: a window moved while showing reports the pointer where it was
-        // before the move until the pointer itself moves.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
-        StartupTrace.Mark("window opening");
-        Raylib.InitWindow(width, height, WindowTitle);
-        StartupTrace.Mark("window open");
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
-        }
-
-        if (monitorWidth > 0 && monitorHeight > 0)
-        {
-            Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
-        }
-
-        Raylib.SetWindowMinSize(180, 320);
-
-        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -112,6 +79,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     /// <summary>When off, frames are not held back to the target frame rate (benchmarks).</summary>
     public bool PaceFrames { get; set; } = true;
+
+    /// <summary>How opaque the last frame of the scene before is laid over the frame being drawn; 0 when no scene change is fading.</summary>
+    public float SceneFadeOpacity => fade.IsActive ? fade.Opacity : 0;
+
+    /// <summary>Whether a texture is held for a scene change's fade.</summary>
+    public bool HoldsFadeFrame => fadeFrame.Held;
 
     /// <summary>Whether the last requested screenshot was written.</summary>
     public bool? LastScreenshotWritten { get; private set; }
@@ -176,18 +149,32 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
     public void Render(World world)
     {
-        drawList.Clear();
         loadGarbage.Watch(world);
+        fade.Watch(world);
         var traced = StartupTrace.IsEnabled && framesDrawn < 3;
         if (traced)
         {
             StartupTrace.Mark($"frame {framesDrawn} stepped");
         }
 
-        BuildFrame(world, drawList);
-
         Raylib.BeginDrawing();
+
+        // Until it is cleared the list still holds the frame shown last: the old scene's, after a change.
+        // A window resized since the change ends its fade: the old picture would have to be stretched.
+        if (fade.TakeChange() ? !fadeFrame.Keep(drawList, ScreenWidth, ScreenHeight) : fade.IsActive && !fadeFrame.FitsWindow)
+        {
+            fade.Stop();
+            fadeFrame.Free();
+        }
+
+        drawList.Clear();
+        BuildFrame(world, drawList);
         renderer.Draw(drawList, ScreenWidth, ScreenHeight);
+        if (fade.IsActive)
+        {
+            fadeFrame.Draw(fade.Opacity, ScreenWidth, ScreenHeight);
+        }
+
         if (screenshotPath is not null)
         {
             LastScreenshotWritten = FrameCapture.Write(screenshotPath);
@@ -203,6 +190,12 @@ public sealed class DesktopBackend : IBackend, IDisposable
 
         framesDrawn++;
         loadGarbage.FrameDrawn();
+        fade.FrameDrawn(world.Time.DeltaTime);
+        if (!fade.IsActive)
+        {
+            fadeFrame.Free();
+        }
+
         Collect();
         pacer.WaitForNextFrame(PaceFrames ? Time.EffectiveFrameRate : 0, pollAndCollect);
     }
@@ -219,25 +212,6 @@ public sealed class DesktopBackend : IBackend, IDisposable
         FrameDrawer.Build(world, list);
     }
 
-    /// <summary>
-    /// The monitor the window will open on, read from a hidden window that is closed again: only where the
-    /// window system cannot be asked first (not X11).
-    /// </summary>
-    private static (int Width, int Height, Vector2 Origin) MeasureMonitor()
-    {
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, WindowTitle);
-        if (!Raylib.IsWindowReady())
-        {
-            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
-        }
-
-        var monitor = Raylib.GetCurrentMonitor();
-        var result = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorPosition(monitor));
-        Raylib.CloseWindow();
-        return result;
-    }
-
     public void OpenAudio(AudioOutputState audio) => AudioDevice.Install(audio);
 
     public void Dispose()
@@ -248,6 +222,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         }
 
         disposed = true;
+        fadeFrame.Dispose();
         fonts.Dispose();
         textures.Dispose();
         AudioDevice.Close();

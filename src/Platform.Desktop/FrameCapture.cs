@@ -18,16 +18,10 @@ internal static partial class FrameCapture
     /// <summary>Call between drawing the frame and ending it. False (with one error logged) when the file cannot be written.</summary>
     public static bool Write(string path)
     {
-        Rlgl.DrawRenderBatchActive();
-        var width = Raylib.GetRenderWidth();
-        var height = Raylib.GetRenderHeight();
-        var target = Raylib.LoadRenderTexture(width, height);
+        var target = Raylib.LoadRenderTexture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
-            Rlgl.BindFramebuffer(ReadFramebuffer, 0);
-            Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-            BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit);
-            Rlgl.BindFramebuffer(Framebuffer, 0);
+            Resolve(target);
             var image = Raylib.LoadImageFromTexture(target.Texture);
             try
             {
@@ -54,6 +48,25 @@ internal static partial class FrameCapture
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    /// <summary>Copies what has been drawn so far into <paramref name="target"/>, made at the window's render size, as the screen shows it.</summary>
+    public static void Resolve(RenderTexture2D target)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var width = target.Texture.Width;
+        var height = target.Texture.Height;
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        BlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColourBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+
+        // Translucent drawing leaves the buffer's alpha below one where it blended; the screen shows no alpha.
+        Raylib.BeginTextureMode(target);
+        Rlgl.ColorMask(false, false, false, true);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Rlgl.ColorMask(true, true, true, true);
+        Raylib.EndTextureMode();
     }
 
     // Raylib-cs binds this function without its parameters.

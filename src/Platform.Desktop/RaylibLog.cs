@@ -20,6 +20,7 @@ internal static unsafe class RaylibLog
     private static delegate* unmanaged[Cdecl]<byte*, nuint, sbyte*, sbyte*, int> vsnprintf;
     private static bool installed;
     private static List<string>? captured;
+    private static List<(TraceLogLevel Level, string Text)>? held;
 
     public static void Install()
     {
@@ -57,7 +58,38 @@ internal static unsafe class RaylibLog
         return messages;
     }
 
-    /// <summary>One formatted Raylib message into the log (or the current capture).</summary>
+    /// <summary>
+    /// Keeps Raylib's messages back from now until <see cref="Release"/>: the window opens before the game
+    /// knows it will run in it, and a window closed unseen leaves nothing in the log.
+    /// </summary>
+    public static void Hold()
+    {
+        lock (Gate)
+        {
+            held ??= [];
+        }
+    }
+
+    /// <summary>Ends <see cref="Hold"/>: the messages kept meanwhile go into the log in their order, or are dropped.</summary>
+    public static void Release(bool deliver)
+    {
+        List<(TraceLogLevel Level, string Text)>? kept;
+        lock (Gate)
+        {
+            kept = held;
+            held = null;
+        }
+
+        if (deliver && kept is not null)
+        {
+            foreach (var (level, text) in kept)
+            {
+                Deliver(level, text);
+            }
+        }
+    }
+
+    /// <summary>One formatted Raylib message into the log (or the current capture, or the messages held back).</summary>
     public static void Deliver(TraceLogLevel level, string text)
     {
         lock (Gate)
@@ -65,6 +97,12 @@ internal static unsafe class RaylibLog
             if (captured is not null)
             {
                 captured.Add(text);
+                return;
+            }
+
+            if (held is not null)
+            {
+                held.Add((level, text));
                 return;
             }
         }

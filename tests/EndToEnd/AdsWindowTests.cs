@@ -10,16 +10,14 @@ namespace Knotless.EndToEnd;
 /// bottom, an interstitial over the scene that swallows a click meant for a button beneath it, and a rewarded
 /// ad whose reward reaches the scene's callback once its countdown has run.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class AdsWindowTests(WindowDisplay display) : IDisposable
+public sealed class AdsWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "AdsDemo";
 
     // Late enough for the network's start and preloads (0.3 s each) to have been answered.
     private const int ClickFrame = 60;
 
-    private static readonly Color Background = new(0.13f, 0.36f, 0.46f);
-    private static readonly Color BannerInk = new(0.12f, 0.14f, 0.18f);
+    private static readonly Color Background = Color.FromBytes(0x1E, 0x24, 0x30);
     private static readonly Color Backdrop = new(0.05f, 0.06f, 0.08f, 0.94f);
 
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-ads-").FullName;
@@ -31,7 +29,7 @@ public sealed class AdsWindowTests(WindowDisplay display) : IDisposable
     /// <summary>The centres of the scene's buttons on a screen of this size (pixels, y up), laid out headless.</summary>
     private static Dictionary<string, Vector2> Buttons(int width, int height)
     {
-        using var w = new TestWorld(Content);
+        using var w = Headless.Open(Content);
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;
         w.LoadScene(SceneName);
@@ -63,9 +61,13 @@ public sealed class AdsWindowTests(WindowDisplay display) : IDisposable
         var (shot, run) = Run(ClickFrame + 60, (ClickFrame, "BannerButton"));
 
         Assert.Contains("BannerAd alias=banner loaded", run.Output);
-        Assert.True(Screenshot.Near(shot.At(0.98f, 0.02f), BannerInk), $"{shot.At(0.98f, 0.02f)} at the bottom");
-        Assert.True(Screenshot.Near(shot.At(0.02f, 0.03f), BannerInk), $"{shot.At(0.02f, 0.03f)} at the bottom left");
-        Assert.True(Screenshot.Near(shot.At(0.5f, 0.15f), Background), $"{shot.At(0.5f, 0.15f)} above the banner");
+
+        // The strip's ink is close to the scene's own background, so it shows by its badge on the left and its
+        // accent line along its top edge from one side of the window to the other; above it the scene is plain.
+        Assert.True(shot.CountDifferent(0, 0, 0.3f, 0.08f, Background) > 500, "no badge at the bottom left");
+        Assert.True(shot.CountDifferent(0, 0.07f, 0.02f, 0.095f, Background) > 5, "no accent line at the left edge");
+        Assert.True(shot.CountDifferent(0.98f, 0.07f, 1, 0.095f, Background) > 5, "no accent line at the right edge");
+        Assert.True(shot.CountDifferent(0, 0.1f, 1, 0.2f, Background) == 0, "something above the banner");
     }
 
     [SkippableFact]

@@ -1,3 +1,3 @@
-// The windows share one virtual display, and one engine runs at a time (Engine.World) with a process-wide
-// log and application folders, so the tests of this assembly run one after another.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each class of window tests has a screen of its own (see WindowDisplay), and scenes laid out in this process take
+// turns at the engine (see Headless), so classes run side by side.
+[assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, MaxParallelThreads = 3)]

@@ -10,8 +10,7 @@ namespace Knotless.EndToEnd;
 /// Level 1 played in the real window with scripted clicks (--level 1 --clicks …). Where the points and
 /// lines should be is worked out by the same battle scene laid out headless at the screenshot's size.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
+public sealed class BattleWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const int FirstClick = 30;
     private const int SwapFrames = 90;
@@ -134,7 +133,7 @@ public sealed class BattleWindowTests(WindowDisplay display) : IDisposable
 
         public Board(int width, int height)
         {
-            world = new TestWorld(Content);
+            world = Headless.Open(Content);
             world.Backend.ScreenWidth = width;
             world.Backend.ScreenHeight = height;
             AppInfo.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");

@@ -13,8 +13,7 @@ namespace Knotless.EndToEnd;
 /// points are joined around it by dragging, the drawing is saved, and the saved file plays as a level.
 /// Where things are is worked out by the same editor scene laid out headless at the window's size.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
+public sealed class EditorWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     // The outline of a square of 4 points a side, in the generator's numbering: bottom row, up the right, back along the top, down the left.
     private static readonly int[] AroundTheSquare = [0, 1, 2, 3, 10, 11, 9, 8, 7, 6, 5, 4, 0];
@@ -30,7 +29,7 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
     {
         var shot = Path.Combine(folder, "editor.png");
         string[] args = ["--editor", "--levels", Levels, "--frames", "1000000", "--screenshot", shot, "--data", Path.Combine(folder, "data")];
-        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, _ => Drive());
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, Drive);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.DoesNotContain("[error]", run.Errors);
 
@@ -59,7 +58,7 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
     /// <summary>The editor scene headless at the window's size, with the square the window's editor makes.</summary>
     private static TestWorld EditorLayout(int width, int height)
     {
-        var w = new TestWorld(Content);
+        var w = Headless.Open(Content);
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;
         w.LoadScene("LevelEditor");
@@ -68,10 +67,10 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
         return w;
     }
 
-    private void Drive()
+    private void Drive(System.Diagnostics.Process game)
     {
         var x = display.Require();
-        var window = X11.FindGameWindow(x);
+        var window = X11.FindGameWindow(x, game);
         var xdotool = WindowDisplay.FindOnPath("xdotool")!;
         string Run(params string[] a) => WindowRun.Tool(xdotool, x, a);
         var geometry = Run("getwindowgeometry", "--shell", window);
@@ -121,7 +120,7 @@ public sealed class EditorWindowTests(WindowDisplay display) : IDisposable
     /// <summary>The saved file as the "levels" bundle of a fresh battle: it builds, and every point brought home leaves no crossing.</summary>
     private void PlaysAndIsSolved(string text)
     {
-        using var w = new TestWorld(Content);
+        using var w = Headless.Open(Content);
         var streaming = AppInfo.StreamingAssetsPath;
         BundleFile.Write(Path.Combine(streaming, AssetBoundleManager.ToolsBundleName), Builder.Collect(RepoFolders.Assets, "bundles/toolsassets"));
         BundleFile.Write(Path.Combine(streaming, Battle.LevelsBundle), [new BundleEntry("assets/levels/1.json", Encoding.UTF8.GetBytes(text))]);

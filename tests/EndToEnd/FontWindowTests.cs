@@ -3,8 +3,7 @@ using System.Globalization;
 namespace Knotless.EndToEnd;
 
 /// <summary>The glyph atlases behind the window's text: made on demand, complete for every language, lean.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class FontWindowTests(WindowDisplay display)
+public sealed class FontWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
     [SkippableFact]
     public void Every_language_table_is_drawn_with_real_glyphs_added_on_demand_and_no_glyph_images_kept()

@@ -11,17 +11,17 @@ namespace Knotless.EndToEnd;
 /// form over a faint grey mask, the mask swallows a click on the button beneath it, and the form's close
 /// button closes it after its out-animation, taking the mask with it.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
+public sealed class FormsWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "FormsDemo";
     private const int OpenFrame = 10;
 
-    // The looks authored in the scene and the pop-up form's template.
-    private static readonly Color Background = new(0.13f, 0.36f, 0.46f);
-    private static readonly Color OpenFill = new(0.96f, 0.75f, 0.25f);
-    private static readonly Color PanelFill = new(0.98f, 0.96f, 0.9f);
-    private static readonly Color CloseFill = new(0.85f, 0.33f, 0.3f);
+    // The looks authored in the scene and the pop-up form's template: the game's background, its primary
+    // button (the sprite's fill under the button's resting tint) and its panel.
+    private static readonly Color Background = Color.FromBytes(0x1E, 0x24, 0x30);
+    private static readonly Color OpenFill = Color.FromBytes(0x4A, 0x90, 0xE2) * new Color(0.9f, 0.9f, 0.9f);
+    private static readonly Color PanelFill = Color.FromBytes(0x26, 0x2C, 0x3A);
+    private static readonly Color CloseFill = OpenFill;
 
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-forms-").FullName;
 
@@ -36,7 +36,7 @@ public sealed class FormsWindowTests(WindowDisplay display) : IDisposable
     /// <summary>Where the scene's parts are on a screen of this size (pixels, y up), laid out headless from the same content.</summary>
     private static Layout Measure(int width, int height)
     {
-        using var w = new TestWorld(Content);
+        using var w = Headless.Open(Content);
         AppInfo.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;

@@ -10,8 +10,7 @@ namespace Knotless.EndToEnd;
 /// The game as a player starts it (no --scene, no --level), driven by scripted clicks in the real window.
 /// Where each control and point lies is worked out from the same scenes laid out headless at the window's size.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class JourneyWindowTests(WindowDisplay display) : IDisposable
+public sealed class JourneyWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const int PlayFrame = 120;
     private const int SwapFrames = 90;
@@ -47,12 +46,19 @@ public sealed class JourneyWindowTests(WindowDisplay display) : IDisposable
     public void A_player_starts_the_game_solves_level_one_by_clicks_and_goes_on_to_level_two()
     {
         var (size, _) = Run("size", 2, null, "en_US.UTF-8");
-        using var plan = new Plan(size.Width, size.Height);
-        var play = plan.Centre("CoverScene", "Play");
-        var levelOne = plan.LevelButton(1);
-        var (points, swaps) = plan.Level(1);
-        var next = plan.WinFormButton("Next");
-        var levelTwo = plan.Level(2).Points;
+        Vector2 play, levelOne, next;
+        List<Vector2> points, levelTwo;
+        List<(int A, int B)> swaps;
+
+        // Planned first and let go of, so other tests may lay their scenes out while this run goes on.
+        using (var plan = new Plan(size.Width, size.Height))
+        {
+            play = plan.Centre("CoverScene", "Play");
+            levelOne = plan.LevelButton(1);
+            (points, swaps) = plan.Level(1);
+            next = plan.WinFormButton("Next");
+            levelTwo = plan.Level(2).Points;
+        }
 
         var clicks = new List<string> { Click(PlayFrame, play), Click(PlayFrame + 60, levelOne) };
         var frame = PlayFrame + 120;
@@ -83,8 +89,16 @@ public sealed class JourneyWindowTests(WindowDisplay display) : IDisposable
     {
         var (english, _) = Run("cover-en", 90, null, "en_US.UTF-8");
         var (chinese, _) = Run("cover-zh", 90, null, "zh_CN.UTF-8");
-        using var plan = new Plan(english.Width, english.Height);
-        var cover = plan.Rects("CoverScene", "Point3", "Play", "Subtitle");
+        Dictionary<string, Rect> cover;
+        Vector2 play;
+        Rect title, locked;
+        using (var plan = new Plan(english.Width, english.Height))
+        {
+            cover = plan.Rects("CoverScene", "Point3", "Play", "Subtitle");
+            play = plan.Centre("CoverScene", "Play");
+            title = plan.Rects("MainScene", "Title")["Title"];
+            locked = plan.LevelButtonRect(2);
+        }
 
         // A point of the knot in the middle is drawn alike in both languages; the play button and the subtitle are not.
         var same = Differing(english, chinese, cover["Point3"]);
@@ -92,11 +106,8 @@ public sealed class JourneyWindowTests(WindowDisplay display) : IDisposable
         Assert.True(Differing(english, chinese, cover["Play"]) > 300, "the play button reads the same in both languages");
         Assert.True(Differing(english, chinese, cover["Subtitle"]) > 200, "the subtitle reads the same in both languages");
 
-        var play = plan.Centre("CoverScene", "Play");
         var (pagesEn, _) = Run("pages-en", 150, Click(PlayFrame, play), "en_US.UTF-8");
         var (pagesZh, _) = Run("pages-zh", 150, Click(PlayFrame, play), "zh_CN.UTF-8");
-        var title = plan.Rects("MainScene", "Title")["Title"];
-        var locked = plan.LevelButtonRect(2);
         Assert.True(Differing(pagesEn, pagesZh, locked) < 20, "a locked level button differs between the languages");
         Assert.True(Differing(pagesEn, pagesZh, title) > 300, "the pages' title reads the same in both languages");
     }
@@ -128,7 +139,7 @@ public sealed class JourneyWindowTests(WindowDisplay display) : IDisposable
 
         public Plan(int width, int height)
         {
-            world = new TestWorld(Content);
+            world = Headless.Open(Content);
             world.Backend.ScreenWidth = width;
             world.Backend.ScreenHeight = height;
             AppInfo.StreamingAssetsPath = Built;

@@ -9,8 +9,7 @@ namespace Knotless.EndToEnd;
 /// Level 1 in the real window: played with the keyboard alone (--keys), the status line, and the
 /// colour-blind lines. The key script is worked out on the same scene run headless.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class PlayWindowTests(WindowDisplay display) : IDisposable
+public sealed class PlayWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const int FirstKey = 30;
     private const int KeyGap = 4;
@@ -94,7 +93,7 @@ public sealed class PlayWindowTests(WindowDisplay display) : IDisposable
     /// </summary>
     private static (string Script, int LastFrame) KeyScript()
     {
-        using var world = new TestWorld(Content);
+        using var world = Headless.Open(Content);
         AppInfo.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
         AssetBoundleManager.GetInstance().LoadAssetBoundle(Battle.LevelsBundle);
         world.LoadScene("BattleScene");

@@ -14,11 +14,26 @@ public static class Probe
         TestPicture.WriteImage(TestPicture.ImagePath);
         try
         {
-            return GameRunner.Run(args, Console.Out, Console.Error, window => window.FramePainter = Environment.GetEnvironmentVariable(LanguageProbe.Variable) == "1" ? LanguageProbe.Painter(window) : TestPicture.Paint);
+            return GameRunner.Run(args, Console.Out, Console.Error, window => window.FramePainter = Painter(window));
         }
         finally
         {
             File.Delete(TestPicture.ImagePath);
         }
+    }
+
+    private static Action<World, DrawList> Painter(Knotless.Platform.Desktop.DesktopBackend window)
+    {
+        if (Environment.GetEnvironmentVariable(LanguageProbe.Variable) == "1")
+        {
+            return LanguageProbe.Painter(window);
+        }
+
+        if (Environment.GetEnvironmentVariable(FadeProbe.Variable) is { Length: > 0 } folder)
+        {
+            return FadeProbe.Painter(window, folder, Environment.GetEnvironmentVariable(FadeProbe.ResizeVariable) == "1");
+        }
+
+        return TestPicture.Paint;
     }
 }

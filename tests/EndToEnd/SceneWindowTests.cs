@@ -8,8 +8,7 @@ namespace Knotless.EndToEnd;
 /// with a button, a text label and an image); the screenshot is compared with where the same scene,
 /// laid out headless at the screenshot's size, says each part is.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
+public sealed class SceneWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "WindowTest";
     private static readonly Color ButtonFill = Color.FromBytes(0x4A, 0x90, 0xE2);
@@ -17,6 +16,9 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     private static readonly Color LineNormal = Color.FromBytes(0x3C, 0xC8, 0x5A);
 
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-scene-").FullName;
+
+    // Held from the start: a run of a few hundred frames waits for the scene to be laid out while it goes on.
+    private readonly IDisposable turn = Headless.Take();
     private TestWorld? layout;
 
     private static string Content => Path.Combine(AppContext.BaseDirectory, "Content");
@@ -41,7 +43,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     private void LayOut(int width, int height)
     {
         layout?.Dispose();
-        layout = new TestWorld(Content);
+        layout = Headless.Open(Content, turn);
         layout.Backend.ScreenWidth = width;
         layout.Backend.ScreenHeight = height;
         layout.LoadScene(SceneName);
@@ -126,7 +128,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void A_mouse_click_on_the_button_runs_its_click_listeners()
     {
-        var shot = Shoot(frames: 300, whileRunning: _ => Drive((tool, window) => tool.Click(window, "PlayButton")));
+        var shot = Shoot(frames: 300, whileRunning: game => Drive(game, (tool, window) => tool.Click(window, "PlayButton")));
 
         var background = Camera.Main!.backgroundColor;
         Assert.Equal(0, shot.CountDifferentPixels(ScreenRect("Caption"), background));
@@ -136,7 +138,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     [SkippableFact]
     public void Typing_after_clicking_an_input_field_shows_the_text()
     {
-        var shot = Shoot(frames: 300, whileRunning: _ => Drive((tool, window) =>
+        var shot = Shoot(frames: 300, whileRunning: game => Drive(game, (tool, window) =>
         {
             tool.Click(window, "NameField");
             tool.Run("type", "--delay", "60", "Knot");
@@ -153,7 +155,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     public void After_the_window_is_resized_the_scene_is_laid_out_for_the_new_size()
     {
         var before = default(Rect);
-        var shot = Shoot(frames: 1_000_000, whileRunning: _ => Drive((tool, window) =>
+        var shot = Shoot(frames: 1_000_000, whileRunning: game => Drive(game, (tool, window) =>
         {
             before = ScreenRect("PlayButton");
             tool.Run("windowsize", window, "600", "800");
@@ -178,10 +180,10 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     }
 
     /// <summary>Finds the game's window once it shows, lays the scene out at its size, then runs <paramref name="actions"/>.</summary>
-    private void Drive(Action<Mouse, string> actions)
+    private void Drive(System.Diagnostics.Process game, Action<Mouse, string> actions)
     {
         var x = display.Require();
-        var id = X11.FindGameWindow(x);
+        var id = X11.FindGameWindow(x, game);
         var tool = new Mouse(this, WindowDisplay.FindOnPath("xdotool")!, x);
         var geometry = tool.Run("getwindowgeometry", "--shell", id);
         int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
@@ -213,6 +215,7 @@ public sealed class SceneWindowTests(WindowDisplay display) : IDisposable
     public void Dispose()
     {
         layout?.Dispose();
+        turn.Dispose();
         Directory.Delete(folder, recursive: true);
     }
 

@@ -4,8 +4,7 @@ using BigGustave;
 namespace Knotless.EndToEnd;
 
 /// <summary>--screenshot writes what the window shows, smoothed edges included, not the unresolved drawing.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class ScreenshotWindowTests(WindowDisplay display) : IDisposable
+public sealed class ScreenshotWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-shot-").FullName;
 
@@ -18,9 +17,9 @@ public sealed class ScreenshotWindowTests(WindowDisplay display) : IDisposable
 
         // Level 1 stands still until the first tap, so every frame after the first shows the same board.
         string[] args = ["--level", "1", "--frames", "240", "--screenshot", path, "--data", Path.Combine(folder, "data")];
-        var run = WindowRun.Start(WindowRun.GameDll, x, display.SoftwareGl, args, _ =>
+        var run = WindowRun.Start(WindowRun.GameDll, x, display.SoftwareGl, args, game =>
         {
-            var window = X11.FindGameWindow(x);
+            var window = X11.FindGameWindow(x, game);
             Thread.Sleep(TimeSpan.FromSeconds(1.5));
             captured = X11.CaptureWindow(x, window);
         });

@@ -12,8 +12,7 @@ namespace Knotless.EndToEnd;
 /// colour of its parity where the same scene, laid out headless with the content where the window left it,
 /// puts that slot.
 /// </summary>
-[Collection(WindowCollection.Name)]
-public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IDisposable
+public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private const string SceneName = "Showcase";
 
@@ -26,7 +25,7 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IDispos
 
     private static TestWorld LayOut(int width, int height)
     {
-        var w = new TestWorld(Content);
+        var w = Headless.Open(Content);
         w.Backend.ScreenWidth = width;
         w.Backend.ScreenHeight = height;
         w.LoadScene(SceneName);
@@ -42,10 +41,10 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IDispos
     {
         var path = Path.Combine(folder, "showcase.png");
         string[] args = ["--scene", SceneName, "--frames", "1000000", "--screenshot", path, "--data", Path.Combine(folder, "data")];
-        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, _ =>
+        var run = WindowRun.Start(WindowRun.GameDll, display.Require(), display.SoftwareGl, args, game =>
         {
             var x = display.Require();
-            var window = X11.FindGameWindow(x);
+            var window = X11.FindGameWindow(x, game);
             var xdotool = WindowDisplay.FindOnPath("xdotool")!;
             string Tool(params string[] a) => WindowRun.Tool(xdotool, x, a);
             var geometry = Tool("getwindowgeometry", "--shell", window);

@@ -116,8 +116,14 @@ public static class TestPicture
             }
         }
 
-        using var file = File.Create(path);
-        builder.Save(file);
+        // Renamed into place: games that other tests start at the same time read the same content folder.
+        var part = path + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".part";
+        using (var file = File.Create(part))
+        {
+            builder.Save(file);
+        }
+
+        File.Move(part, path, overwrite: true);
     }
 
     public static void Paint(World world, DrawList list)

@@ -3,15 +3,19 @@ using System.Diagnostics;
 namespace Knotless.EndToEnd;
 
 /// <summary>
-/// The display the window tests draw on: the session's own (DISPLAY), or a virtual Xvfb screen
-/// started for the test run. With neither, every window test fails and says why, unless
-/// KNOTLESS_SKIP_WINDOW_TESTS=1 asks for them to be skipped.
+/// The display a class of window tests draws on: a virtual Xvfb screen of its own, so classes run side by side, or
+/// the session's (DISPLAY) where Xvfb is not installed, which the classes then take in turns. With neither, every
+/// window test fails and says why, unless KNOTLESS_SKIP_WINDOW_TESTS=1 asks for them to be skipped.
 /// </summary>
 public sealed class WindowDisplay : IDisposable
 {
     public const string SkipVariable = "KNOTLESS_SKIP_WINDOW_TESTS";
 
+    // Windows of two classes on one screen would take each other's pointer and keyboard.
+    private static readonly SemaphoreSlim SessionDisplay = new(1, 1);
+
     private readonly Process? xvfb;
+    private readonly bool holdsSessionDisplay;
 
     public WindowDisplay()
     {
@@ -23,13 +27,15 @@ public sealed class WindowDisplay : IDisposable
         }
 
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(display))
+        var program = FindOnPath("Xvfb");
+        if (!string.IsNullOrEmpty(display) && program is null)
         {
+            SessionDisplay.Wait();
+            holdsSessionDisplay = true;
             Display = display;
             return;
         }
 
-        var program = FindOnPath("Xvfb");
         if (program is null)
         {
             Problem = "DISPLAY is not set and Xvfb is not installed (Debian: apt-get install xvfb libgl1-mesa-dri fontconfig fonts-dejavu-core " +
@@ -73,6 +79,11 @@ public sealed class WindowDisplay : IDisposable
 
     public void Dispose()
     {
+        if (holdsSessionDisplay)
+        {
+            SessionDisplay.Release();
+        }
+
         if (xvfb is null)
         {
             return;
@@ -142,10 +153,4 @@ public sealed class WindowDisplay : IDisposable
 
         return null;
     }
-}
-
-[CollectionDefinition(Name)]
-public sealed class WindowCollection : ICollectionFixture<WindowDisplay>
-{
-    public const string Name = "window";
 }

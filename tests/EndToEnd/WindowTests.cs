@@ -4,8 +4,7 @@ using BigGustave;
 namespace Knotless.EndToEnd;
 
 /// <summary>The real window under a (virtual) display, checked by the pixels of its screenshots.</summary>
-[Collection(WindowCollection.Name)]
-public sealed class WindowTests(WindowDisplay display) : IDisposable
+public sealed class WindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>, IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knotless-e2e-").FullName;
 
@@ -272,7 +271,7 @@ public sealed class WindowTests(WindowDisplay display) : IDisposable
         string[] args = ["--frames", "1000000", "--data", Path.Combine(folder, "data")];
         var run = WindowRun.Start(WindowRun.GameDll, x, display.SoftwareGl, args, process =>
         {
-            var window = X11.FindGameWindow(x);
+            var window = X11.FindGameWindow(x, process);
             Thread.Sleep(500);
             Assert.False(process.HasExited, "the game keeps running until it is closed");
             X11.RequestClose(x, window);

@@ -8,12 +8,13 @@ internal static class X11
 {
     private const int ClientMessage = 33;
 
-    /// <summary>The game's window once it shows, as xdotool names it.</summary>
-    public static string FindGameWindow(string display)
+    /// <summary>The window of <paramref name="game"/> once it shows, as xdotool names it; by process, as a display may hold other games' windows.</summary>
+    public static string FindGameWindow(string display, System.Diagnostics.Process game)
     {
         var xdotool = WindowDisplay.FindOnPath("xdotool");
         Assert.True(xdotool is not null, "xdotool is needed to find the window (apt-get install xdotool, as .ci/run does).");
-        return WindowRun.Tool(xdotool!, display, "search", "--sync", "--onlyvisible", "--name", "^Knotless$").Split('\n')[0].Trim();
+        return WindowRun.Tool(xdotool!, display, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Knotless$")
+            .Split('\n')[0].Trim();
     }
 
     /// <summary>Asks the window to close the way a window manager's close button does (WM_DELETE_WINDOW).</summary>
@@ -80,6 +81,48 @@ internal static class X11
             XCloseDisplay(connection);
         }
     }
+
+    /// <summary>
+    /// Top-level windows made and shown on the display while <paramref name="run"/> runs, as the X server
+    /// reports them (Xlib's own helper windows count as made, never as shown).
+    /// </summary>
+    public static (int Made, int Shown) WatchWindows(string display, Action run)
+    {
+        var connection = XOpenDisplay(display);
+        Assert.True(connection != IntPtr.Zero, "cannot connect to X display " + display);
+        var e = Marshal.AllocHGlobal(XEventSize);
+        try
+        {
+            XSelectInput(connection, XDefaultRootWindow(connection), SubstructureNotifyMask);
+            XSync(connection, false);
+            run();
+
+            // A client that closed its connection had its requests answered first (XCloseDisplay syncs), so its events are all in.
+            XSync(connection, false);
+            var (made, shown) = (0, 0);
+            while (XPending(connection) > 0)
+            {
+                XNextEvent(connection, e);
+                switch (Marshal.ReadInt32(e))
+                {
+                    case CreateNotify: made++; break;
+                    case MapNotify: shown++; break;
+                }
+            }
+
+            return (made, shown);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(e);
+            XCloseDisplay(connection);
+        }
+    }
+
+    private const int CreateNotify = 16;
+    private const int MapNotify = 19;
+    private const nint SubstructureNotifyMask = 1 << 19;
+    private const int XEventSize = 24 * 8;
 
     private const int ZPixmap = 2;
 
@@ -166,4 +209,19 @@ internal static class X11
 
     [DllImport("libX11.so.6")]
     private static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern nuint XDefaultRootWindow(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSelectInput(IntPtr display, nuint window, nint eventMask);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XSync(IntPtr display, bool discard);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XPending(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    private static extern int XNextEvent(IntPtr display, IntPtr e);
 }

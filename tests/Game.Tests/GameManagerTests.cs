@@ -85,6 +85,8 @@ public sealed class GameManagerTests : IDisposable
     [InlineData("""{"Level":"four"}""")]
     [InlineData("""{"Level":4,"MusicEnable":"yes"}""")]
     [InlineData("[1,2,3]")]
+    [InlineData("""{"Level":0,"MusicEnable":true,"SoundEnable":true}""")]
+    [InlineData("""{"Level":-5,"MusicEnable":false,"SoundEnable":true}""")]
     public void ADamagedFileIsKeptAsideAndTheGameStartsFromTheDefaults(string text)
     {
         WriteSave(text);

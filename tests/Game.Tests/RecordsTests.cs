@@ -61,6 +61,29 @@ public sealed class RecordsTests : IDisposable
     }
 
     [Fact]
+    public void RecordsNoSolveCanMakeAreDroppedWithAWarningAndTheRestKept()
+    {
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(RecordsPath, """
+            {"ColourBlind":true,"Levels":{
+              "1":{"BestTime":-5,"FewestSwaps":3,"Par":4}, "2":{"BestTime":9,"FewestSwaps":0,"Par":4}, "3":{"BestTime":9,"FewestSwaps":5,"Par":-1},
+              "4":null, "abc":{"BestTime":9,"FewestSwaps":5,"Par":4}, "05":{"BestTime":9,"FewestSwaps":5,"Par":4},
+              "6":{"BestTime":12.5,"FewestSwaps":7,"Par":6}}}
+            """);
+
+        var records = PlayerRecords.GetInstance();
+
+        Assert.Equal(["6"], records.Book.Levels.Keys);
+        Assert.True(records.Book.ColourBlind);
+        var warning = Assert.Single(w.Warnings);
+        Assert.Contains("\"1\", \"2\", \"3\", \"4\", \"abc\", \"05\"", warning);
+        Assert.Empty(w.Errors);
+
+        // With the impossible time gone, the next solve of level 1 is a record again.
+        Assert.Equal("win.record.first", records.Submit(1, 30f, 6, 4).MessageKey);
+    }
+
+    [Fact]
     public void ADamagedFileThatCannotBeSetAsideIsNeverOverwritten()
     {
         Directory.CreateDirectory(AppInfo.PersistentDataPath);
@@ -154,8 +177,10 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(play.arrangement!.Swaps, outcome.Swaps);
         Assert.Equal(GameManager.GameTimer, outcome.Time);
         Assert.True(File.Exists(RecordsPath));
-        Assert.Equal(progress, File.ReadAllBytes(gd));
-        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(gd));
+
+        // The solve opens the next level at once, and gd.json holds exactly what the progress writes, nothing of the records.
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}"""u8.ToArray(), progress);
+        Assert.Equal("""{"Level":2,"MusicEnable":true,"SoundEnable":true}"""u8.ToArray(), File.ReadAllBytes(gd));
     }
 
     [Fact]

@@ -37,6 +37,24 @@ public sealed class RaylibLogTests : IDisposable
         Assert.Equal(["Raylib: TEST: after"], Log.Warnings);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Held_messages_reach_the_log_in_order_on_release_or_not_at_all(bool deliver)
+    {
+        RaylibLog.Hold();
+        Raylib.TraceLog(TraceLogLevel.Warning, "TEST: first");
+        Raylib.TraceLog(TraceLogLevel.Error, "TEST: second");
+        Raylib.TraceLog(TraceLogLevel.Warning, "TEST: third");
+        Assert.Empty(Log.Lines);
+
+        RaylibLog.Release(deliver);
+        Raylib.TraceLog(TraceLogLevel.Warning, "TEST: after");
+
+        string[] expected = deliver ? ["[warning] Raylib: TEST: first", "[error] Raylib: TEST: second", "[warning] Raylib: TEST: third", "[warning] Raylib: TEST: after"] : ["[warning] Raylib: TEST: after"];
+        Assert.Equal(expected, Log.Lines.Select(l => $"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}"));
+    }
+
     public void Dispose()
     {
         Log.Clear();

@@ -1,3 +1,4 @@
+using System.Collections;
 using Knotless.BundleBuilder;
 
 namespace Knotless.Platform.Tests;
@@ -128,6 +129,48 @@ public sealed class BundleWebRequestTests : IDisposable
         Assert.True(request.IsDone);
         Assert.True(request.DownloadProgress < 1f);
         Assert.Null(request.GetBundle());
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void DisposingAFinishedFetchClosesTheBundleOnlyWhenNobodyTookIt(bool taken)
+    {
+        var request = Finish(new BundleWebRequest(bundle));
+        var ab = taken ? request.GetBundle() : null;
+        Assert.Equal(1, world.World.Census().OpenBundles);
+
+        request.Dispose();
+
+        Assert.Equal(taken ? 1 : 0, world.World.Census().OpenBundles);
+        Assert.Equal(taken, ab is { IsDestroyed: false });
+        Assert.Equal(taken, request.GetBundle() is not null);
+    }
+
+    [Fact]
+    public void ARoutineStoppedBetweenTheArrivalAndItsNextStepLeavesNoBundleOpen()
+    {
+        var host = new SceneObject("fetcher").AddComponent<Recorder>();
+        BundleWebRequest? pending = null;
+        AssetBundle? got = null;
+
+        IEnumerator Fetch()
+        {
+            using var request = new BundleWebRequest(bundle);
+            pending = request;
+            yield return request.Send();
+            got = request.GetBundle();
+        }
+
+        host.StartRoutine(Fetch());
+        Assert.True(SpinWait.SpinUntil(() => pending!.IsDone, 20_000), "the request never finished");
+
+        // As when its object goes with a scene change: the routine ends at its wait, and its using disposes the request.
+        host.Owner.SetActive(false);
+        world.Step(2);
+
+        Assert.Null(got);
+        Assert.Equal(0, world.World.Census().OpenBundles);
     }
 
     [Theory]

@@ -164,6 +164,27 @@ public sealed class SimulatedAdNetworkTests : IDisposable
         Assert.Empty(AdOverlay.Object!.Node.Children);
     }
 
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1920, 1080)]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_banners_small_print_stays_legible_and_clear_of_its_badge_at_any_window_size(int width, int height)
+    {
+        world.Backend.ScreenWidth = width;
+        world.Backend.ScreenHeight = height;
+        var banner = Loaded(SimulatedAdNetwork.CreateBanner(TestAdUnits.BannerIos, AdSize.AnchoredAdaptive(AdSize.FullWidth), AdPosition.Bottom));
+        var list = new DrawList();
+        FrameDrawer.Build(world.World, list);
+        DrawCommand Text(string text) => list.Commands.Single(c => c.Kind == DrawKind.Text && c.Text == text);
+
+        var note = Text("Simulated ad network · a tap opens nothing");
+        var badge = Find(banner.Strip!, "Badge").Rect!.ScreenRect;
+        Assert.True(note.FontSize >= 13, $"the note is {note.FontSize} px high");
+        Assert.True(Text(TestAdLook.BadgeText).FontSize >= 12, $"the badge reads {Text(TestAdLook.BadgeText).FontSize} px high");
+        Assert.True(note.Min.X > badge.XMax && note.Max.X <= width, $"the note spans {note.Min.X}..{note.Max.X}, the badge ends at {badge.XMax}");
+    }
+
     [Fact]
     public void AClickOnABannerRaisesLeavingTheApplicationAndOpensNothing()
     {

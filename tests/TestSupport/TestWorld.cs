@@ -8,9 +8,12 @@ namespace Knotless.Platform.Testing;
 public sealed class TestWorld : IDisposable
 {
     private readonly string tempRoot;
+    private readonly IDisposable? lease;
 
-    public TestWorld(string? contentPath = null, float frameTime = 1f / 60f)
+    /// <param name="lease">Released when the world is disposed: a turn at the process-wide engine, for tests that take turns.</param>
+    public TestWorld(string? contentPath = null, float frameTime = 1f / 60f, IDisposable? lease = null)
     {
+        this.lease = lease;
         Engine.Shutdown();
         Log.Clear();
         Log.ConsoleEnabled = false;
@@ -96,6 +99,10 @@ public sealed class TestWorld : IDisposable
         }
         catch (UnauthorizedAccessException)
         {
+        }
+        finally
+        {
+            lease?.Dispose();
         }
     }
 }

@@ -77,7 +77,7 @@ public static class BundleFile
         {
             if (suffix.EndsWith("json", StringComparison.OrdinalIgnoreCase))
             {
-                using var _ = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+                using var _ = JsonDocument.Parse(bytes, DataJson.DocumentOptions);
             }
             else if (suffix.Equals("wav", StringComparison.OrdinalIgnoreCase))
             {

@@ -40,7 +40,7 @@ public sealed class BundleLayout
 
     public static BundleLayout Parse(string json, string where)
     {
-        using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        using var doc = JsonDocument.Parse(json, DataJson.DocumentOptions);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("bundles", out var list) || list.ValueKind != JsonValueKind.Array)
         {
             throw new BuildException($"{where}: expected {{\"bundles\": [ … ]}}");

@@ -379,7 +379,8 @@ public sealed class MapEditor : Component
         }
 
         Log.Info("Level " + number + " : " + t);
-        Report($"Saved level {number} to {path}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
+        var replaced = added ? "" : ", replacing the level that was there";
+        Report($"Saved level {number} to {path}{replaced}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
         points.Clear();
     }
 
@@ -396,11 +397,19 @@ public sealed class MapEditor : Component
     /// <summary>Takes the level number from the input field when it reads as a whole number of at least 1.</summary>
     public void EditLvCountEnd()
     {
-        if (levelIndexInput.IsAlive() &&
-            int.TryParse(levelIndexInput.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1)
+        if (!levelIndexInput.IsAlive())
+        {
+            return;
+        }
+
+        if (int.TryParse(levelIndexInput.Text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 1)
         {
             lvIndex = n;
+            return;
         }
+
+        // The field keeps what was typed, so the number Save would write over is said here.
+        Report($"\"{levelIndexInput.Text.Trim()}\" is not a level number (a whole number from 1); Save still writes level {lvIndex}.", EditorStatusKind.Refused);
     }
 
     /// <summary>Removes every line, point and group button; the level number stays.</summary>

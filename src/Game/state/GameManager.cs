@@ -45,6 +45,29 @@ public class GameManager : SingletonBaseMB<GameManager>
         ProgressFile.Write(path, GD, GameDataJson.Default.GameData);
     }
 
+    /// <summary>
+    /// Opens the next level and saves when <paramref name="level"/> is the newest one. Called when the level is
+    /// solved, so leaving in the second before the win form shows loses nothing, and again by the win form, which
+    /// then finds nothing to do. A save that fails is logged: the level stays open for this run.
+    /// </summary>
+    public void RecordSolved(int level)
+    {
+        if (GD is not { } gd || level != gd.Level || EndlessMode.Chosen is not null)
+        {
+            return;
+        }
+
+        gd.Level++;
+        try
+        {
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved progress {GetPath()} could not be written ({ex.Message}); level {gd.Level} is open for this run only.");
+        }
+    }
+
     protected override void BeforeFirstFrame() => StartRoutine(Load());
 
     private static string GetPath() => AppInfo.PersistentDataPath + "/" + FileName;
@@ -86,6 +109,12 @@ public class GameManager : SingletonBaseMB<GameManager>
             else if (!string.IsNullOrEmpty(text))
             {
                 GD = ProgressFile.Parse(text, out var damage) ?? (damage is null ? null : SetAside(path, damage));
+
+                // The game never writes a level below 1; played from, it would leave every level locked for good.
+                if (GD is { Level: < 1 } unplayable)
+                {
+                    GD = SetAside(path, $"its level is {unplayable.Level}, and levels start at 1");
+                }
             }
         }
 

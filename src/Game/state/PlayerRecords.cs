@@ -101,6 +101,11 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
                 var book = RecordBook.FromJson(text);
                 if (book?.Levels is not null)
                 {
+                    if (book.DropImpossible() is { Count: > 0 } dropped)
+                    {
+                        Log.Warning($"Records {path} held values no solve can make for {string.Join(", ", dropped.Select(k => $"\"{k}\""))}; those are dropped, the other records kept.");
+                    }
+
                     return (book, true);
                 }
 

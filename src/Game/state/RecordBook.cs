@@ -14,6 +14,32 @@ public sealed class RecordBook
 
     public static RecordBook? FromJson(string text) => JsonSerializer.Deserialize<RecordBook>(text);
 
+    /// <summary>
+    /// Drops the entries no solve can have made (a time of 0 or less, fewer than one swap, a negative par, a key
+    /// that is no level number) and names them. Kept, such an entry could never be beaten: every later solve
+    /// would be told it set no record.
+    /// </summary>
+    public List<string> DropImpossible()
+    {
+        var dropped = new List<string>();
+        foreach (var (key, record) in Levels)
+        {
+            var isLevel = int.TryParse(key, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var level) &&
+                level >= 1 && key == Key(level);
+            if (!isLevel || record is not { BestTime: > 0 and < float.PositiveInfinity, FewestSwaps: >= 1, Par: >= 0 })
+            {
+                dropped.Add(key);
+            }
+        }
+
+        foreach (var key in dropped)
+        {
+            Levels.Remove(key);
+        }
+
+        return dropped;
+    }
+
     public string ToJson() => JsonSerializer.Serialize(this);
 
     public LevelRecord? For(int level) => Levels.GetValueOrDefault(Key(level));

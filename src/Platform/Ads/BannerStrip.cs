@@ -7,6 +7,9 @@ internal static class BannerStrip
 {
     public const string ObjectName = "TestBanner";
 
+    /// <summary>A full-width strip's height on a portrait window (see <see cref="AdSize.AnchoredAdaptive"/>).</summary>
+    private const float PortraitHeight = 108;
+
     public static SceneObject Build(Node overlay, AdPosition position, AdSize size, Action onBody)
     {
         var y = position switch
@@ -26,12 +29,16 @@ internal static class BannerStrip
         var line = TestAdLook.Part(strip.Node, "Edge", new(0, edge), new(1, edge), new(0.5f, edge), Vector2.Zero, new(0, 4));
         TestAdLook.Paint(line, TestAdLook.Badge, receivesPointer: false);
 
-        TestAdLook.AddBadge(strip.Node, new(0, 0.5f), new(24, 0));
-        var text = TestAdLook.Part(strip.Node, "Text", Vector2.Zero, Vector2.One, new(0, 0.5f), new(196, 0), new(-220, -16));
+        // The badge and the text grow with the strip, which is taller on wide windows: there the overlay canvas
+        // is scaled down the most, and portrait sizes left the small print about ten pixels high.
+        var scale = Math.Max(1, size.Height / PortraitHeight);
+        TestAdLook.AddBadge(strip.Node, new(0, 0.5f), new(24, 0), scale);
+        var inset = 24 + (172 * scale);
+        var text = TestAdLook.Part(strip.Node, "Text", Vector2.Zero, Vector2.One, new(0, 0.5f), new(inset, 0), new(-inset - 24, -16));
         var title = TestAdLook.Part(text.Node, "Title", new(0, 0.5f), new(1, 1), new(0, 1), Vector2.Zero, Vector2.Zero);
-        TestAdLook.Write(title, "Knotless test banner", 30, TestAdLook.Paper, Alignment.MiddleLeft).wrap = false;
+        TestAdLook.Write(title, "Knotless test banner", 30 * scale, TestAdLook.Paper, Alignment.MiddleLeft).wrap = false;
         var note = TestAdLook.Part(text.Node, "Note", new(0, 0), new(1, 0.5f), new(0, 0), Vector2.Zero, Vector2.Zero);
-        TestAdLook.Write(note, "Simulated ad network · a tap opens nothing", 22, TestAdLook.Muted, Alignment.MiddleLeft).wrap = false;
+        TestAdLook.Write(note, "Simulated ad network · a tap opens nothing", 22 * scale, TestAdLook.Muted, Alignment.MiddleLeft).wrap = false;
         return strip;
     }
 }

@@ -69,12 +69,12 @@ internal static class TestAdLook
         return button;
     }
 
-    /// <summary>The yellow "TEST AD" mark every test ad carries.</summary>
-    public static SceneObject AddBadge(Node parent, Vector2 anchor, Vector2 position)
+    /// <summary>The yellow "TEST AD" mark every test ad carries, <paramref name="scale"/> times its usual size.</summary>
+    public static SceneObject AddBadge(Node parent, Vector2 anchor, Vector2 position, float scale = 1)
     {
-        var badge = Part(parent, "Badge", anchor, anchor, anchor, position, new(150, 48));
+        var badge = Part(parent, "Badge", anchor, anchor, anchor, position, new Vector2(150, 48) * scale);
         Paint(badge, Badge, Rounded, receivesPointer: false);
-        Write(Fill(badge.Node, "Label"), BadgeText, 26, Ink);
+        Write(Fill(badge.Node, "Label"), BadgeText, 26 * scale, Ink);
         return badge;
     }
 }

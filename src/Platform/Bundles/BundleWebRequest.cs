@@ -6,7 +6,8 @@ namespace Knotless.Platform;
 /// Fetches a bundle from a location: a plain file path, a file:// URL or an http(s):// URL. The download runs on
 /// a worker thread; a stepped routine yields the request and resumes when it is done. A request that arrived
 /// whole ends with progress 1 (with or without a bundle); one that failed on the way, was refused, timed out or
-/// was abandoned ends below 1. Nothing is logged here: callers decide what a failure means, and
+/// was abandoned ends below 1. A bundle that arrived belongs to whoever takes it with <see cref="GetBundle"/>; one
+/// nobody took is closed when the request is disposed, so a dropped fetch holds nothing open. Nothing is logged here: callers decide what a failure means, and
 /// <see cref="Error"/> says why.
 /// </summary>
 public sealed class BundleWebRequest : AsyncOperation, IDisposable
@@ -20,6 +21,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     // Read on the asking thread: the bundle opens on a worker but counts as open in this world.
     private readonly World? openedIn = Engine.World;
     private AssetBundle? bundle;
+    private bool taken;
     private int started;
     private bool abandoned;
     private bool ended;
@@ -53,12 +55,28 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         return this;
     }
 
-    /// <summary>The downloaded bundle, or none.</summary>
-    public AssetBundle? GetBundle() => IsDone ? Volatile.Read(ref bundle) : null;
+    /// <summary>The downloaded bundle, or none; the caller owns it from here on and closes it when done.</summary>
+    public AssetBundle? GetBundle()
+    {
+        if (!IsDone)
+        {
+            return null;
+        }
 
-    /// <summary>Abandons the request: a running download stops and the request ends below 1, quietly.</summary>
+        lock (gate)
+        {
+            taken = bundle is not null;
+            return bundle;
+        }
+    }
+
+    /// <summary>
+    /// Abandons the request: a running download stops and the request ends below 1, quietly; a bundle that arrived
+    /// but was never taken is closed.
+    /// </summary>
     public void Dispose()
     {
+        AssetBundle? untaken = null;
         lock (gate)
         {
             if (abandoned)
@@ -80,7 +98,16 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
             {
                 cancel.Cancel();
             }
+
+            // The waiting routine stopped (its object went with a scene) after the bundle came but before it resumed.
+            if (!taken)
+            {
+                untaken = bundle;
+                bundle = null;
+            }
         }
+
+        untaken?.Unload(false);
     }
 
     private async Task RunAsync()
@@ -204,10 +231,12 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
                 Failed("abandoned");
                 return;
             }
+
+            // Under the gate: a dispose that comes after this sees the bundle and closes it.
+            Error = result is null ? error ?? "the download is not a bundle" : null;
+            bundle = result;
         }
 
-        Error = result is null ? error ?? "the download is not a bundle" : null;
-        Volatile.Write(ref bundle, result);
         Complete(1f);
     }
 

@@ -8,13 +8,11 @@ namespace Knotless.Platform;
 /// </summary>
 internal static class AssetJson
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     public static JsonDocument Parse(string text, string path)
     {
         try
         {
-            return JsonDocument.Parse(text, Options);
+            return JsonDocument.Parse(text, DataJson.DocumentOptions);
         }
         catch (JsonException ex)
         {

@@ -24,6 +24,9 @@ public sealed class LanguageTable
 
     public bool TryGet(string key, out string text) => texts.TryGetValue(key, out text!);
 
+    /// <summary>Readies the reader without reading a table: its first use builds the serializer's metadata, milliseconds of start-up.</summary>
+    public static void Prepare() => _ = JsonSerializer.Deserialize<Dictionary<string, string>>("{}");
+
     /// <summary>The table of the language called <paramref name="name"/>, or null with the reason.</summary>
     public static LanguageTable? Load(string name, out string? error)
     {

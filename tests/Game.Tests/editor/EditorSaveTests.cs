@@ -148,6 +148,21 @@ public sealed class EditorSaveTests : IDisposable
     }
 
     [Fact]
+    public void Saving_over_a_level_already_in_the_folder_says_it_replaced_it()
+    {
+        var p = s.Points((0, 0), (1, 0), (0, 1));
+        s.Drag(p[0], p[1]);
+        s.Save();
+        Assert.DoesNotContain("replacing", s.Status);
+
+        s.Drag(p[0], p[2]);
+        s.Save();
+
+        Assert.Contains("Saved level 1 to " + Path.Combine(EditorScene.LevelsFolder, "1.json") + ", replacing the level that was there.", s.Status);
+        Assert.Contains("[[{\"x\":0,\"y\":0},{\"x\":1,\"y\":0}],[{\"x\":0,\"y\":0},{\"x\":0,\"y\":1}]]", s.SavedText(1));
+    }
+
+    [Fact]
     public void A_folder_that_cannot_be_made_is_reported_on_screen_and_in_the_log_without_an_exception()
     {
         File.WriteAllText(Path.Combine(s.World.TempFolder, "blocker"), "");
@@ -171,15 +186,25 @@ public sealed class EditorSaveTests : IDisposable
     [InlineData("abc", 5)]
     [InlineData("", 5)]
     [InlineData("1.5", 5)]
-    public void The_level_number_field_takes_whole_numbers_from_1(string typed, int number)
+    public void The_level_number_field_takes_whole_numbers_from_1_and_says_which_level_a_refused_one_leaves(string typed, int number)
     {
         E.lvIndex = 5;
         var field = EditorScene.Find("LevelField").GetComponent<InputField>()!;
+        var before = s.Status;
         field.Text = typed;
         E.EditLvCountEnd();
 
         Assert.Equal(number, E.lvIndex);
         Assert.Equal(typed, field.Text);
+        if (number == 5)
+        {
+            Assert.Contains("Save still writes level 5", s.Status);
+            Assert.Equal(EditorStatusKind.Refused, EditorScene.Find("Status").GetComponent<EditorStatus>()!.Kind);
+        }
+        else
+        {
+            Assert.Equal(before, s.Status);
+        }
     }
 
     [Fact]

@@ -87,7 +87,9 @@ public sealed class SavedProgressFuzzTests : IDisposable
 
         try
         {
-            return JsonSerializer.Deserialize<GameData>(text);
+            // The game writes no level below 1, so one is damage too.
+            var data = JsonSerializer.Deserialize<GameData>(text);
+            return data is { Level: < 1 } ? null : data;
         }
         catch (JsonException)
         {

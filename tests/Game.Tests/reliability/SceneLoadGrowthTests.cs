@@ -7,14 +7,35 @@ public sealed class SceneLoadGrowthTests : IDisposable
     private const int Loads = 1_000;
     private const int Seed = 1504;
 
-    private readonly TestWorld w = new();
+    // The showcase's lists hold 10,000 rows each, and building them took nine tenths of this test's time. A few
+    // hundred rows, far more than a list's recycled items, leave behind whatever 10,000 would, once per row or once
+    // per list, so the copy of the content this test loads has that many.
+    private const int ShowcaseRows = 200;
 
-    public void Dispose() => w.Dispose();
+    private readonly string content = Directory.CreateTempSubdirectory("knotless-growth-").FullName;
+    private readonly TestWorld w;
+
+    public SceneLoadGrowthTests()
+    {
+        CopyFolder(RepoFolders.Assets, content);
+        var showcase = Path.Combine(content, "scenes", "Showcase." + SceneFiles.SceneSuffix);
+        var text = File.ReadAllText(showcase);
+        const string Rows = "\"totalBlankItemCount\": 10000";
+        Assert.Equal(4, text.Split(Rows).Length - 1);
+        File.WriteAllText(showcase, text.Replace(Rows, "\"totalBlankItemCount\": " + ShowcaseRows, StringComparison.Ordinal));
+        w = new TestWorld(content);
+    }
+
+    public void Dispose()
+    {
+        w.Dispose();
+        Directory.Delete(content, recursive: true);
+    }
 
     [Fact]
     public void AThousandSceneLoadsWithSeed1504LeaveNoObjectsComponentsCachedAssetsOrRoutinesBehind()
     {
-        var scenes = Directory.GetFiles(Path.Combine(RepoFolders.Assets, "scenes"), "*." + SceneFiles.SceneSuffix)
+        var scenes = Directory.GetFiles(Path.Combine(content, "scenes"), "*." + SceneFiles.SceneSuffix)
             .Select(p => Path.GetFileName(p)[..^(SceneFiles.SceneSuffix.Length + 1)])
             .Order(StringComparer.Ordinal)
             .ToArray();
@@ -77,6 +98,19 @@ public sealed class SceneLoadGrowthTests : IDisposable
             {
                 w.ClickAt(random.Next(w.World.ScreenWidth), random.Next(w.World.ScreenHeight));
             }
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+        {
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        }
+
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
         }
     }
 

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Knotless.Platform.Desktop;
+
+/// <summary>
+/// The window made but not yet shown. Opening it takes most of start-up, so the game's own checks run
+/// meanwhile; the backend made from it shows it, and a start nobody takes is closed unseen, Raylib's
+/// messages from meanwhile with it.
+/// </summary>
+public sealed class WindowStart : IDisposable
+{
+    private readonly Task<IReadOnlyList<FontFace>>? faces;
+    private bool taken;
+
+    private WindowStart(string? problem, Task<IReadOnlyList<FontFace>>? faces)
+    {
+        Problem = problem;
+        this.faces = faces;
+    }
+
+    /// <summary>Why the window could not be opened, or null when it is open (and hidden).</summary>
+    public string? Problem { get; }
+
+    /// <summary>Checks the display and opens the window hidden; a failure is kept as <see cref="Problem"/> until the start is taken.</summary>
+    public static WindowStart Begin()
+    {
+        RaylibLog.Install();
+        RaylibLog.Hold();
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            return new WindowStart("The window could not be opened: " + problem, null);
+        }
+
+        // fontconfig is asked while the window and its GL context are made; the fonts themselves are GL textures, made later.
+        var faces = Task.Run(FontLocator.FindFaces);
+        try
+        {
+            OpenHidden();
+        }
+        catch (WindowUnavailableException ex)
+        {
+            return new WindowStart(ex.Message, faces);
+        }
+        finally
+        {
+            DisplayCheck.Release();
+        }
+
+        return new WindowStart(null, faces);
+    }
+
+    /// <summary>The backend's part: Raylib's messages go into the log, and a window that did not open is reported now.</summary>
+    internal Task<IReadOnlyList<FontFace>> Take()
+    {
+        ObjectDisposedException.ThrowIf(taken, this);
+        taken = true;
+        RaylibLog.Release(deliver: true);
+        if (Problem is not null)
+        {
+            throw new WindowUnavailableException(Problem);
+        }
+
+        return faces!;
+    }
+
+    /// <summary>Closes the window unseen unless a backend took it.</summary>
+    public void Dispose()
+    {
+        if (taken)
+        {
+            return;
+        }
+
+        taken = true;
+        RaylibLog.Release(deliver: false);
+        if (Problem is null)
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void OpenHidden()
+    {
+        Raylib.SetTraceLogLevel(DesktopBackend.RaylibLogLevel);
+        var (monitorWidth, monitorHeight, origin) = MonitorQuery.Primary(DisplayCheck.Connection) ?? MeasureMonitor();
+        var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
+
+        // Created at its final size: a window resized after creation draws its first frames on the old surface.
+        // Hidden until it is in place: a window moved while showing reports the pointer where it was
+        // before the move until the pointer itself moves.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.HiddenWindow);
+        StartupTrace.Mark("window opening");
+        Raylib.InitWindow(width, height, DesktopBackend.WindowTitle);
+        StartupTrace.Mark("window open");
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
+        }
+
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            Raylib.SetWindowPosition((int)origin.X + ((monitorWidth - width) / 2), (int)origin.Y + ((monitorHeight - height) / 2));
+        }
+
+        Raylib.SetWindowMinSize(180, 320);
+    }
+
+    /// <summary>
+    /// The monitor the window will open on, read from a hidden window that is closed again: only where the
+    /// window system cannot be asked first (not X11).
+    /// </summary>
+    private static (int Width, int Height, Vector2 Origin) MeasureMonitor()
+    {
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(64, 64, DesktopBackend.WindowTitle);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new WindowUnavailableException("The window could not be opened: no OpenGL driver was found.");
+        }
+
+        var monitor = Raylib.GetCurrentMonitor();
+        var result = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor), Raylib.GetMonitorPosition(monitor));
+        Raylib.CloseWindow();
+        return result;
+    }
+}
