@@ -25,18 +25,23 @@ public sealed class WindowStart : IDisposable
     /// <summary>Checks the display and opens the window hidden; a failure is kept as <see cref="Problem"/> until the start is taken.</summary>
     public static WindowStart Begin()
     {
+        // The X server is asked on a worker while Raylib's library loads here.
+        var display = Task.Run(AskDisplay);
         RaylibLog.Install();
         RaylibLog.Hold();
-        if (DisplayCheck.Problem() is { } problem)
+        var (problem, monitor) = display.GetAwaiter().GetResult();
+        if (problem is not null)
         {
             return new WindowStart("The window could not be opened: " + problem, null);
         }
 
-        // fontconfig is asked while the window and its GL context are made; the fonts themselves are GL textures, made later.
+        // fontconfig is asked and the sound card opened while the window and its GL context are made; the
+        // fonts themselves are GL textures, made later.
         var faces = Task.Run(FontLocator.FindFaces);
+        AudioDevice.BeginOpen();
         try
         {
-            OpenHidden();
+            OpenHidden(monitor);
         }
         catch (WindowUnavailableException ex)
         {
@@ -50,6 +55,9 @@ public sealed class WindowStart : IDisposable
         return new WindowStart(null, faces);
     }
 
+    private static (string? Problem, (int Width, int Height, Vector2 Origin)? Monitor) AskDisplay() =>
+        DisplayCheck.Problem() is { } problem ? (problem, null) : (null, MonitorQuery.Primary(DisplayCheck.Connection));
+
     /// <summary>The backend's part: Raylib's messages go into the log, and a window that did not open is reported now.</summary>
     internal Task<IReadOnlyList<FontFace>> Take()
     {
@@ -58,6 +66,7 @@ public sealed class WindowStart : IDisposable
         RaylibLog.Release(deliver: true);
         if (Problem is not null)
         {
+            AudioDevice.Abandon();
             throw new WindowUnavailableException(Problem);
         }
 
@@ -74,16 +83,17 @@ public sealed class WindowStart : IDisposable
 
         taken = true;
         RaylibLog.Release(deliver: false);
+        AudioDevice.Abandon();
         if (Problem is null)
         {
             Raylib.CloseWindow();
         }
     }
 
-    private static void OpenHidden()
+    private static void OpenHidden((int Width, int Height, Vector2 Origin)? monitor)
     {
         Raylib.SetTraceLogLevel(DesktopBackend.RaylibLogLevel);
-        var (monitorWidth, monitorHeight, origin) = MonitorQuery.Primary(DisplayCheck.Connection) ?? MeasureMonitor();
+        var (monitorWidth, monitorHeight, origin) = monitor ?? MeasureMonitor();
         var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
 
         // Created at its final size: a window resized after creation draws its first frames on the old surface.
