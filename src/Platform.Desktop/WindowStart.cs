@@ -10,13 +10,13 @@ namespace Knotless.Platform.Desktop;
 /// </summary>
 public sealed class WindowStart : IDisposable
 {
-    private readonly Task<IReadOnlyList<FontFace>>? faces;
+    private readonly Task<FontSet.Prepared>? fonts;
     private bool taken;
 
-    private WindowStart(string? problem, Task<IReadOnlyList<FontFace>>? faces)
+    private WindowStart(string? problem, Task<FontSet.Prepared>? fonts)
     {
         Problem = problem;
-        this.faces = faces;
+        this.fonts = fonts;
     }
 
     /// <summary>Why the window could not be opened, or null when it is open (and hidden).</summary>
@@ -35,9 +35,9 @@ public sealed class WindowStart : IDisposable
             return new WindowStart("The window could not be opened: " + problem, null);
         }
 
-        // fontconfig is asked and the sound card opened while the window and its GL context are made; the
-        // fonts themselves are GL textures, made later.
-        var faces = Task.Run(FontLocator.FindFaces);
+        // fontconfig is asked, the fonts rasterized and the sound card opened while the window and its GL
+        // context are made; the glyph atlases become GL textures later.
+        var fonts = Task.Run(static () => FontSet.Prepare(FontLocator.FindFaces()));
         AudioDevice.BeginOpen();
         try
         {
@@ -45,21 +45,21 @@ public sealed class WindowStart : IDisposable
         }
         catch (WindowUnavailableException ex)
         {
-            return new WindowStart(ex.Message, faces);
+            return new WindowStart(ex.Message, fonts);
         }
         finally
         {
             DisplayCheck.Release();
         }
 
-        return new WindowStart(null, faces);
+        return new WindowStart(null, fonts);
     }
 
     private static (string? Problem, (int Width, int Height, Vector2 Origin)? Monitor) AskDisplay() =>
         DisplayCheck.Problem() is { } problem ? (problem, null) : (null, MonitorQuery.Primary(DisplayCheck.Connection));
 
     /// <summary>The backend's part: Raylib's messages go into the log, and a window that did not open is reported now.</summary>
-    internal Task<IReadOnlyList<FontFace>> Take()
+    internal Task<FontSet.Prepared> Take()
     {
         ObjectDisposedException.ThrowIf(taken, this);
         taken = true;
@@ -67,10 +67,11 @@ public sealed class WindowStart : IDisposable
         if (Problem is not null)
         {
             AudioDevice.Abandon();
+            DiscardFonts();
             throw new WindowUnavailableException(Problem);
         }
 
-        return faces!;
+        return fonts!;
     }
 
     /// <summary>Closes the window unseen unless a backend took it.</summary>
@@ -84,11 +85,14 @@ public sealed class WindowStart : IDisposable
         taken = true;
         RaylibLog.Release(deliver: false);
         AudioDevice.Abandon();
+        DiscardFonts();
         if (Problem is null)
         {
             Raylib.CloseWindow();
         }
     }
+
+    private void DiscardFonts() => fonts?.ContinueWith(static t => t.Result.Discard(), TaskContinuationOptions.OnlyOnRanToCompletion);
 
     private static void OpenHidden((int Width, int Height, Vector2 Origin)? monitor)
     {
