@@ -41,7 +41,7 @@ internal sealed class FadeFrame(DrawListRenderer renderer) : IDisposable
         }
         else
         {
-            texture = Raylib.LoadRenderTexture(width, height);
+            texture = FrameCapture.LoadTarget(width, height);
             if (!Held)
             {
                 return false;

@@ -18,7 +18,13 @@ internal static partial class FrameCapture
     /// <summary>Call between drawing the frame and ending it. False (with one error logged) when the file cannot be written.</summary>
     public static bool Write(string path)
     {
-        var target = Raylib.LoadRenderTexture(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var target = LoadTarget(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        if (target.Id == 0)
+        {
+            Log.Error($"The screenshot could not be written to {path} (no texture of the window's size could be made).");
+            return false;
+        }
+
         try
         {
             Resolve(target);
@@ -48,6 +54,32 @@ internal static partial class FrameCapture
         {
             Raylib.UnloadRenderTexture(target);
         }
+    }
+
+    /// <summary>
+    /// A target for <see cref="Resolve"/> (Id 0 when it cannot be made): a colour texture alone, without the
+    /// depth buffer of Raylib's own render textures, which would double the memory a window-sized copy takes.
+    /// Unloaded with <see cref="Raylib.UnloadRenderTexture"/>.
+    /// </summary>
+    public static unsafe RenderTexture2D LoadTarget(int width, int height)
+    {
+        var framebuffer = Rlgl.LoadFramebuffer();
+        if (framebuffer == 0)
+        {
+            return default;
+        }
+
+        const PixelFormat Format = PixelFormat.UncompressedR8G8B8A8;
+        var texture = new Texture2D { Id = Rlgl.LoadTexture(null, width, height, Format, 1), Width = width, Height = height, Mipmaps = 1, Format = Format };
+        Rlgl.FramebufferAttach(framebuffer, texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var target = new RenderTexture2D { Id = framebuffer, Texture = texture };
+        if (texture.Id == 0 || !Rlgl.FramebufferComplete(framebuffer))
+        {
+            Raylib.UnloadRenderTexture(target);
+            return default;
+        }
+
+        return target;
     }
 
     /// <summary>Copies what has been drawn so far into <paramref name="target"/>, made at the window's render size, as the screen shows it.</summary>

@@ -57,13 +57,20 @@ public sealed class BattleWindowTests(WindowDisplay display) : IClassFixture<Win
     public void A_swap_exchanges_two_points_and_the_line_colours_follow_the_crossings()
     {
         var before = Play("before", 5);
-        using var board = new Board(before.Width, before.Height);
-        board.AssertDrawn(before);
+        int a, b;
+        Vector2[] clicks;
 
-        var (a, b) = board.SolvingSwaps()[0];
-        var clicks = new[] { board.ScreenFraction(a), board.ScreenFraction(b) };
+        // Laid out around the runs, not across them: other tests take their turn at the engine meanwhile.
+        using (var planned = new Board(before.Width, before.Height))
+        {
+            planned.AssertDrawn(before);
+            (a, b) = planned.SolvingSwaps()[0];
+            clicks = [planned.ScreenFraction(a), planned.ScreenFraction(b)];
+        }
+
         var after = Play("after", FramesFor(2), clicks);
 
+        using var board = new Board(after.Width, after.Height);
         var crossingBefore = board.CrossingLines();
         board.Swap(a, b);
         Assert.NotEqual(crossingBefore, board.CrossingLines());
@@ -74,17 +81,28 @@ public sealed class BattleWindowTests(WindowDisplay display) : IClassFixture<Win
     public void Playing_the_known_solution_wins_and_pops_the_win_form()
     {
         var start = Play("start", 2);
-        using var board = new Board(start.Width, start.Height);
         var clicks = new List<Vector2>();
-        foreach (var (a, b) in board.SolvingSwaps())
+        List<(int A, int B)> swaps;
+        using (var planned = new Board(start.Width, start.Height))
         {
-            clicks.Add(board.ScreenFraction(a));
-            clicks.Add(board.ScreenFraction(b));
-            board.Swap(a, b);
+            swaps = planned.SolvingSwaps();
+            foreach (var (a, b) in swaps)
+            {
+                clicks.Add(planned.ScreenFraction(a));
+                clicks.Add(planned.ScreenFraction(b));
+                planned.Swap(a, b);
+            }
         }
 
         // The last swap, the win form's delay, and a moment for it to show.
         var solved = Play("solved", FramesFor(clicks.Count) + 90, clicks);
+
+        // The same start laid out again and played the same way, for where the window should show things.
+        using var board = new Board(solved.Width, solved.Height);
+        foreach (var (a, b) in swaps)
+        {
+            board.Swap(a, b);
+        }
 
         Assert.Empty(board.CrossingLines());
 

@@ -177,8 +177,10 @@ public sealed class RecordsTests : IDisposable
         Assert.Equal(play.arrangement!.Swaps, outcome.Swaps);
         Assert.Equal(GameManager.GameTimer, outcome.Time);
         Assert.True(File.Exists(RecordsPath));
-        Assert.Equal(progress, File.ReadAllBytes(gd));
-        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}""", File.ReadAllText(gd));
+
+        // The solve opens the next level at once, and gd.json holds exactly what the progress writes, nothing of the records.
+        Assert.Equal("""{"Level":1,"MusicEnable":true,"SoundEnable":true}"""u8.ToArray(), progress);
+        Assert.Equal("""{"Level":2,"MusicEnable":true,"SoundEnable":true}"""u8.ToArray(), File.ReadAllBytes(gd));
     }
 
     [Fact]

@@ -183,7 +183,12 @@ public class BoardPlay : Component
         ShowStatus();
         if (battle is { gameEnd: true } && arrangement is not null && EndlessMode.Chosen is null)
         {
-            PlayerRecords.GetInstance().Submit(GameManager.GetInstance().CurrentLevel, GameManager.GameTimer, arrangement.Swaps, arrangement.Par);
+            var game = GameManager.GetInstance();
+            PlayerRecords.GetInstance().Submit(game.CurrentLevel, GameManager.GameTimer, arrangement.Swaps, arrangement.Par);
+
+            // The progress is kept with the records, not a second later with the win form: a player who leaves at
+            // once must find the next level open.
+            game.RecordSolved(game.CurrentLevel);
         }
     }
 

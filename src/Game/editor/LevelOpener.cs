@@ -16,6 +16,9 @@ public sealed class LevelOpener : Component
     /// <summary>Shows where levels are opened from and saved to.</summary>
     public TextLabel? folderLabel;
 
+    /// <summary>Far beyond any drawing (some fifty thousand lines); a larger file is refused unread.</summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     /// <summary>Seconds within which a second press confirms replacing the drawing.</summary>
     public float confirmSeconds;
 
@@ -49,7 +52,14 @@ public sealed class LevelOpener : Component
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // Bounded, and only an ordinary file: a pipe of that name would wait for a writer and freeze the editor.
+            if (ProgressFile.ReadText(path, MaxBytes, out var refusal) is not { } read)
+            {
+                Report($"Level {number} could not be read: {path}: {refusal}.", EditorStatusKind.Failed);
+                return false;
+            }
+
+            text = read;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

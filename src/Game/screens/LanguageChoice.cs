@@ -8,6 +8,9 @@ public static class LanguageChoice
 {
     public const string FileName = "language.txt";
 
+    /// <summary>A language name is a word; anything longer is not read.</summary>
+    public const int MaxBytes = 4096;
+
     public static string Path => AppInfo.PersistentDataPath + "/" + FileName;
 
     /// <summary>The saved language name, or null when none was saved or the file cannot be read.</summary>
@@ -20,7 +23,14 @@ public static class LanguageChoice
                 return null;
             }
 
-            var name = File.ReadAllText(Path).Trim();
+            // Only an ordinary file is read: a pipe of that name would hold the start until something wrote to it.
+            if (ProgressFile.ReadText(Path, MaxBytes, out var refusal) is not { } text)
+            {
+                Log.Warning($"The chosen language was not read from {Path}: {refusal}.");
+                return null;
+            }
+
+            var name = text.Trim();
             return name.Length == 0 ? null : name;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

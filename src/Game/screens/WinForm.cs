@@ -31,12 +31,8 @@ public class WinForm : BaseUIForm
             timeTxt.text = Battle.FormatTime(GameManager.GameTimer);
         }
 
-        // An endless level is not one of the numbered levels: it leaves the progress alone.
-        if (game.GD is { } gd && game.CurrentLevel == gd.Level && EndlessMode.Chosen is null)
-        {
-            gd.Level++;
-            game.Save();
-        }
+        // Usually done already when the level was solved; an endless level leaves the progress alone.
+        game.RecordSolved(game.CurrentLevel);
 
         var last = game.CurrentLevel == game.MaxLevel && EndlessMode.Chosen is null;
         if (winPanel.IsAlive())

@@ -45,6 +45,29 @@ public class GameManager : SingletonBaseMB<GameManager>
         ProgressFile.Write(path, GD, GameDataJson.Default.GameData);
     }
 
+    /// <summary>
+    /// Opens the next level and saves when <paramref name="level"/> is the newest one. Called when the level is
+    /// solved, so leaving in the second before the win form shows loses nothing, and again by the win form, which
+    /// then finds nothing to do. A save that fails is logged: the level stays open for this run.
+    /// </summary>
+    public void RecordSolved(int level)
+    {
+        if (GD is not { } gd || level != gd.Level || EndlessMode.Chosen is not null)
+        {
+            return;
+        }
+
+        gd.Level++;
+        try
+        {
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Saved progress {GetPath()} could not be written ({ex.Message}); level {gd.Level} is open for this run only.");
+        }
+    }
+
     protected override void BeforeFirstFrame() => StartRoutine(Load());
 
     private static string GetPath() => AppInfo.PersistentDataPath + "/" + FileName;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Knotless.Platform;
 
@@ -97,7 +98,7 @@ internal sealed class UIWalker
         }
         else
         {
-            world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(localPosition) * parentWorld;
+            world = Turned(scale, rotation, localPosition, parentWorld);
         }
 
         var screen = default(Matrix4x4);
@@ -110,7 +111,7 @@ internal sealed class UIWalker
                 case Graphic g when g.IsActiveAndEnabled:
                     if (!hasScreen)
                     {
-                        screen = world * toScreen;
+                        screen = Times(world, toScreen);
                         hasScreen = true;
                     }
 
@@ -125,14 +126,7 @@ internal sealed class UIWalker
         var clip = pendingClip == node;
         if (clip)
         {
-            if (!hasScreen)
-            {
-                screen = world * toScreen;
-            }
-
-            var a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0), screen);
-            var b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0), screen);
-            var r = Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
+            var r = ScreenBounds(rect, hasScreen ? screen : Times(world, toScreen));
             if (clips.Count > 0)
             {
                 r = r.Intersect(clips[^1]);
@@ -155,6 +149,23 @@ internal sealed class UIWalker
             clips.RemoveAt(clips.Count - 1);
             Items.Add(new UIItem { Kind = UIItemKind.PopClip, Clipped = clips.Count > 0, Clip = clips.Count > 0 ? clips[^1] : default });
         }
+    }
+
+    // The matrix arithmetic below is kept out of Visit: inlined there, it made the optimizing compile of that
+    // per-frame method hold megabytes of compiler memory for the rest of the run.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Matrix4x4 Turned(Vector3 scale, Quaternion rotation, Vector3 position, Matrix4x4 parentWorld) =>
+        Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position) * parentWorld;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Matrix4x4 Times(Matrix4x4 a, Matrix4x4 b) => a * b;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Rect ScreenBounds(Rect rect, Matrix4x4 screen)
+    {
+        var a = Vector3.Transform(new Vector3(rect.X, rect.Y, 0), screen);
+        var b = Vector3.Transform(new Vector3(rect.XMax, rect.YMax, 0), screen);
+        return Rect.FromMinMax(new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)));
     }
 
     private UIItem Place(Graphic g, Rect rect, Matrix4x4 screen)

@@ -73,4 +73,18 @@ public sealed class LevelOpenerTests : IDisposable
         Assert.False(Opener.Open());
         Assert.StartsWith(message, s.Status);
     }
+
+    [Theory]
+    [InlineData("pipe", "it is not a regular file")]
+    [InlineData("device", "it holds more than")]
+    [InlineData("huge", "it holds more than")]
+    public async Task Something_other_than_a_level_file_is_refused_unread_without_freezing_the_editor(string kind, string reason)
+    {
+        E.lvIndex = 4;
+        await OddFiles.MakeAsync(kind, Path.Combine(EditorScene.LevelsFolder, "4.json"), """{"points":[]}""", LevelOpener.MaxBytes);
+
+        Assert.False(Opener.Open());
+        Assert.StartsWith("Level 4 could not be read: ", s.Status);
+        Assert.Contains(reason, s.Status);
+    }
 }

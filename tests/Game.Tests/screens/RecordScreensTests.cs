@@ -27,6 +27,31 @@ public sealed class RecordScreensTests : IDisposable
     private static string RecordText() => ScreenWorld.Named("Record").GetComponent<TextLabel>()!.text;
 
     [Fact]
+    public void LeavingTheMomentTheNewestLevelIsSolvedKeepsItsProgressWithItsRecord()
+    {
+        s.Game.CurrentLevel = 3;
+        s.Load("BattleScene");
+        var battle = ScreenWorld.Find<Battle>();
+        var play = battle.GetComponent<BoardPlay>()!;
+        while (!battle.gameEnd)
+        {
+            var (a, b) = play.arrangement!.Hint()!.Value;
+            battle.points[a].ClickPointButton();
+            battle.points[b].ClickPointButton();
+            s.W.StepSeconds(battle.movePointsTime + 0.1f);
+        }
+
+        // Back to the pages before the win form's second is up: it never shows.
+        s.Load("MainScene");
+        s.W.StepSeconds(battle.popWinDelayTime + 0.1f);
+
+        Assert.Null(SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<WinForm>()).FirstOrDefault());
+        Assert.NotNull(PlayerRecords.GetInstance().Book.For(3));
+        Assert.Equal(4, s.Game.GD!.Level);
+        Assert.Equal("""{"Level":4,"MusicEnable":true,"SoundEnable":true}""", s.Saved);
+    }
+
+    [Fact]
     public void TheWinFormSaysWhenARecordIsSetOrBeatenAndTheLevelButtonThenShowsItsParMark()
     {
         s.Game.CurrentLevel = 2;

@@ -120,6 +120,18 @@ public sealed class SettingsTests : IDisposable
         Assert.Single(SceneObject.RootObjects, o => o.GetComponent<I18nManager>() is not null);
     }
 
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("device")]
+    [InlineData("huge")]
+    public async Task ALanguageFileThatIsNoOrdinarySmallFileIsPassedOverWithAWarning(string kind)
+    {
+        await OddFiles.MakeAsync(kind, LanguageChoice.Path, "{}", LanguageChoice.MaxBytes);
+
+        Assert.Null(LanguageChoice.Load());
+        Assert.Contains(s.W.Warnings, w => w.StartsWith("The chosen language was not read from ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ComingBackToTheCoverLeavesOneLanguageManager()
     {
