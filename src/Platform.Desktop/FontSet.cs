@@ -243,27 +243,24 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     /// </summary>
     private static Rasterized? Rasterize(LoadedFace face, int[] codepoints)
     {
-        byte[]? data;
+        var count = codepoints.Length;
+        GlyphInfo* glyphs;
         try
         {
-            data = FontCollection.SingleFace(File.ReadAllBytes(face.Face.File), face.Face.Index);
+            using var file = NativeFileBuffer.Read(face.Face.File);
+            if (!FontCollection.MakeSingleFace(file.Span, face.Face.Index))
+            {
+                return null;
+            }
+
+            fixed (int* cps = codepoints)
+            {
+                glyphs = Raylib.LoadFontData(file.Pointer, file.Length, RasterSize, cps, count, FontType.Default);
+            }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return null;
-        }
-
-        if (data is null)
-        {
-            return null;
-        }
-
-        var count = codepoints.Length;
-        GlyphInfo* glyphs;
-        fixed (byte* file = data)
-        fixed (int* cps = codepoints)
-        {
-            glyphs = Raylib.LoadFontData(file, data.Length, RasterSize, cps, count, FontType.Default);
         }
 
         if (glyphs == null)

@@ -73,24 +73,52 @@ public class FontTests
         BinaryPrimitives.WriteUInt16BigEndian(data.AsSpan(44), 1);
         data[52] = 0xAB; // inside the table record
 
-        var face = FontCollection.SingleFace(data, 1);
-        Assert.NotNull(face);
-        Assert.Same(data, face); // moved in place, no second copy of the file
-        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(face));
-        Assert.Equal(0xAB, face[12]);
-        Assert.Equal(80, face.Length);
+        // Moved in place: no second copy of the file.
+        Assert.True(FontCollection.MakeSingleFace(data, 1));
+        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(data));
+        Assert.Equal(0xAB, data[12]);
     }
 
     [Fact]
     public void Plain_fonts_pass_through_and_damaged_collections_are_refused()
     {
         byte[] plain = [0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0];
-        Assert.Same(plain, FontCollection.SingleFace(plain, 0));
+        var before = plain.ToArray();
+        Assert.True(FontCollection.MakeSingleFace(plain, 0));
+        Assert.Equal(before, plain);
 
         var truncated = new byte[16];
         BinaryPrimitives.WriteUInt32BigEndian(truncated, 0x74746366);
         BinaryPrimitives.WriteUInt32BigEndian(truncated.AsSpan(8), 1000);
-        Assert.Null(FontCollection.SingleFace(truncated, 0));
+        Assert.False(FontCollection.MakeSingleFace(truncated, 0));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(3 * 1024 * 1024 + 7)]
+    public void A_font_file_is_read_whole_into_native_memory(int length)
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"knotless-font-{Guid.NewGuid():N}.ttf");
+        var bytes = new byte[length];
+        new Random(length).NextBytes(bytes);
+        File.WriteAllBytes(path, bytes);
+        try
+        {
+            using var file = NativeFileBuffer.Read(path);
+            Assert.Equal(length, file.Length);
+            Assert.True(file.Span.SequenceEqual(bytes));
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
+    public void A_missing_font_file_is_an_io_error()
+    {
+        Assert.ThrowsAny<IOException>(() => NativeFileBuffer.Read(Path.Combine(Path.GetTempPath(), $"knotless-missing-{Guid.NewGuid():N}.ttf")));
     }
 
     [Fact]
