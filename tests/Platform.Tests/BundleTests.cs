@@ -252,6 +252,27 @@ public sealed class BundleTests : IDisposable
         Assert.Empty(world.Errors);
     }
 
+    [Theory]
+    [InlineData("disposed while opening")]
+    [InlineData("disposed once open")]
+    [InlineData("read, then disposed")]
+    public void AnAsynchronousOpenNobodyReadIsClosedWhenItsRequestIsDisposed(string when)
+    {
+        var request = new AssetBundleCreateRequest();
+        if (when == "disposed while opening")
+        {
+            request.Dispose();
+        }
+
+        AssetBundle.OpenOnWorker(request, bundle, AssetBundle.LoadFromFile);
+        var read = when == "read, then disposed" ? request.Bundle : null;
+        request.Dispose();
+
+        Assert.True(request.IsDone);
+        Assert.Equal(read is null ? 0 : 1, world.World.Census().OpenBundles);
+        Assert.Equal(read is not null, request.Bundle is { IsDestroyed: false });
+    }
+
     [Fact]
     public void AnAsynchronousOpenThatFailsInAnyWayFinishesWithoutABundle()
     {

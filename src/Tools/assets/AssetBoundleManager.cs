@@ -250,7 +250,8 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
         AssetBundle? ab = null;
         if (BundlePaths.IsPlainBundleName(abName))
         {
-            var request = AssetBundle.LoadFromFileAsync(BundlePath(abName));
+            // Disposed with the routine: an open that finishes after its routine was stopped is closed again.
+            using var request = AssetBundle.LoadFromFileAsync(BundlePath(abName));
             yield return request;
             ab = request.Bundle;
         }
