@@ -42,7 +42,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
             Raylib.PollInputEvents();
             Collect();
         };
-        var faces = start.Take();
+        var prepared = start.Take();
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
         // Escape belongs to the game (closing forms), not to Raylib's quit shortcut.
@@ -51,7 +51,7 @@ public sealed class DesktopBackend : IBackend, IDisposable
         // Frames are paced here, not by Raylib, so that input can be polled while waiting (see FramePacer).
         Raylib.SetTargetFPS(0);
 
-        fonts = FontSet.Create(faces.GetAwaiter().GetResult());
+        fonts = FontSet.Create(prepared.GetAwaiter().GetResult());
         StartupTrace.Mark("fonts ready");
         renderer = new DrawListRenderer(fonts, textures);
         fadeFrame = new FadeFrame(renderer);

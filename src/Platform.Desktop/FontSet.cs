@@ -54,8 +54,11 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     public bool Draws(int codepoint) =>
         glyphs.TryGetValue(codepoint, out var g) && (g.Face < 0 || faces[g.Face].Face.Coverage.Contains(codepoint));
 
-    /// <summary>Must be called with the window open (fonts become GPU textures).</summary>
-    public static FontSet Create(IReadOnlyList<FontFace> found)
+    /// <summary>
+    /// The part of <see cref="Create(Prepared)"/> that needs no window: the faces and printable ASCII rasterized
+    /// (start-up does it on a worker thread while the window opens).
+    /// </summary>
+    public static Prepared Prepare(IReadOnlyList<FontFace> found)
     {
         var set = new FontSet();
         foreach (var face in found)
@@ -63,11 +66,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             set.faces.Add(new LoadedFace(face));
         }
 
-        if (set.faces.Count == 0)
-        {
-            set.UseBuiltIn("No system font was found through fontconfig; text is drawn with the built-in font.");
-        }
-        else
+        if (set.faces.Count > 0)
         {
             // Printable ASCII up front so the first frames rarely need a reload.
             for (var cp = 32; cp < 127; cp++)
@@ -75,6 +74,29 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 set.Add(cp);
             }
 
+            foreach (var face in set.faces)
+            {
+                if (face.Changed)
+                {
+                    var codepoints = face.Codepoints.ToArray();
+                    face.Messages = RaylibLog.KeepOnThisThread(() => face.Rasterized = Rasterize(face, codepoints));
+                }
+            }
+        }
+
+        return new Prepared(set);
+    }
+
+    /// <summary>Must be called with the window open (fonts become GPU textures).</summary>
+    public static FontSet Create(Prepared prepared)
+    {
+        var set = prepared.Take();
+        if (set.faces.Count == 0)
+        {
+            set.UseBuiltIn("No system font was found through fontconfig; text is drawn with the built-in font.");
+        }
+        else
+        {
             set.Flush();
         }
 
@@ -123,8 +145,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 face.Loaded = false;
             }
 
-            var codepoints = face.Codepoints.ToArray();
-            var font = Load(face, codepoints);
+            var font = Upload(face.TakeRasterized() ?? Rasterize(face, face.Codepoints.ToArray()));
             if (font is not { } loaded)
             {
                 Log.Warning($"The font '{face.Face.File}' could not be loaded; its characters are drawn with another font.");
@@ -216,10 +237,11 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
     }
 
     /// <summary>
-    /// Reads the face's file and rasterizes the characters; null on failure. The file is read anew for
-    /// each reload rather than kept: a Chinese face is several megabytes, and reloads are rare.
+    /// Reads the face's file and rasterizes the characters into an atlas image, without the window; null on
+    /// failure. The file is read anew for each reload rather than kept: a Chinese face is several megabytes,
+    /// and reloads are rare.
     /// </summary>
-    private static Font? Load(LoadedFace face, int[] codepoints)
+    private static Rasterized? Rasterize(LoadedFace face, int[] codepoints)
     {
         var count = codepoints.Length;
         GlyphInfo* glyphs;
@@ -288,17 +310,28 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             glyphs[i].Image = default;
         }
 
-        var atlas = new Raylib_cs.Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var texture = Raylib.LoadTextureFromImage(atlas);
-        NativeMemory.Free(pixels);
-        if (texture.Id == 0)
+        return new Rasterized(pixels, width, height, glyphs, recs, count);
+    }
+
+    /// <summary>The atlas made a GPU texture; its image is freed either way. Null on failure.</summary>
+    private static Font? Upload(Rasterized? rasterized)
+    {
+        if (rasterized is not { } r)
         {
-            Raylib.UnloadFontData(glyphs, count);
-            Raylib.MemFree(recs);
             return null;
         }
 
-        return new Font { BaseSize = RasterSize, GlyphCount = count, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        var atlas = new Raylib_cs.Image { Data = r.Pixels, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(atlas);
+        NativeMemory.Free(r.Pixels);
+        if (texture.Id == 0)
+        {
+            Raylib.UnloadFontData(r.Glyphs, r.Count);
+            Raylib.MemFree(r.Recs);
+            return null;
+        }
+
+        return new Font { BaseSize = RasterSize, GlyphCount = r.Count, GlyphPadding = Padding, Texture = texture, Recs = r.Recs, Glyphs = r.Glyphs };
     }
 
     private Font FontOf(GlyphRef g) => g.Face < 0 ? builtIn : faces[g.Face].Font;
@@ -371,6 +404,56 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
     private readonly record struct GlyphRef(int Face, int Index, float Advance);
 
+    /// <summary>A face's glyphs and its atlas image in native memory, not yet a texture.</summary>
+    private readonly struct Rasterized(byte* pixels, int width, int height, GlyphInfo* glyphs, Rectangle* recs, int count)
+    {
+        public byte* Pixels { get; } = pixels;
+
+        public int Width { get; } = width;
+
+        public int Height { get; } = height;
+
+        public GlyphInfo* Glyphs { get; } = glyphs;
+
+        public Rectangle* Recs { get; } = recs;
+
+        public int Count { get; } = count;
+
+        public void Free()
+        {
+            NativeMemory.Free(Pixels);
+            Raylib.UnloadFontData(Glyphs, Count);
+            Raylib.MemFree(Recs);
+        }
+    }
+
+    /// <summary>A font set made without the window, to be finished by <see cref="Create(Prepared)"/> once, or discarded.</summary>
+    public sealed class Prepared
+    {
+        private FontSet? set;
+
+        internal Prepared(FontSet set) => this.set = set;
+
+        internal FontSet Take()
+        {
+            var taken = set ?? throw new InvalidOperationException("A prepared font set is used once.");
+            set = null;
+            return taken;
+        }
+
+        /// <summary>Frees the rasterized atlases of a set that will not be made (a window never shown).</summary>
+        public void Discard()
+        {
+            foreach (var face in set?.faces ?? [])
+            {
+                face.Rasterized?.Free();
+                face.Rasterized = null;
+            }
+
+            set = null;
+        }
+    }
+
     private sealed class LoadedFace(FontFace face)
     {
         public FontFace Face { get; } = face;
@@ -384,5 +467,24 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         public bool Changed { get; set; }
 
         public bool Failed { get; set; }
+
+        /// <summary>Rasterized ahead of the window, with Raylib's messages from meanwhile, until the first flush takes it.</summary>
+        public Rasterized? Rasterized { get; set; }
+
+        public IReadOnlyList<(TraceLogLevel Level, string Text)> Messages { get; set; } = [];
+
+        /// <summary>The rasterized atlas, its messages now in the log where rasterizing here would have put them.</summary>
+        public Rasterized? TakeRasterized()
+        {
+            foreach (var (level, text) in Messages)
+            {
+                RaylibLog.Deliver(level, text);
+            }
+
+            Messages = [];
+            var r = Rasterized;
+            Rasterized = null;
+            return r;
+        }
     }
 }

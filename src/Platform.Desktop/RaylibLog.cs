@@ -22,6 +22,9 @@ internal static unsafe class RaylibLog
     private static List<string>? captured;
     private static List<(TraceLogLevel Level, string Text)>? held;
 
+    [ThreadStatic]
+    private static List<(TraceLogLevel Level, string Text)>? keptOnThread;
+
     public static void Install()
     {
         if (installed)
@@ -70,6 +73,26 @@ internal static unsafe class RaylibLog
         }
     }
 
+    /// <summary>
+    /// Runs <paramref name="action"/> and hands back Raylib's messages from this thread meanwhile instead of
+    /// logging them: work moved to a worker thread gives them to the log where it used to be done.
+    /// </summary>
+    public static IReadOnlyList<(TraceLogLevel Level, string Text)> KeepOnThisThread(Action action)
+    {
+        var kept = new List<(TraceLogLevel Level, string Text)>();
+        keptOnThread = kept;
+        try
+        {
+            action();
+        }
+        finally
+        {
+            keptOnThread = null;
+        }
+
+        return kept;
+    }
+
     /// <summary>Ends <see cref="Hold"/>: the messages kept meanwhile go into the log in their order, or are dropped.</summary>
     public static void Release(bool deliver)
     {
@@ -92,6 +115,12 @@ internal static unsafe class RaylibLog
     /// <summary>One formatted Raylib message into the log (or the current capture, or the messages held back).</summary>
     public static void Deliver(TraceLogLevel level, string text)
     {
+        if (keptOnThread is { } kept)
+        {
+            kept.Add((level, text));
+            return;
+        }
+
         lock (Gate)
         {
             if (captured is not null)

@@ -10,13 +10,13 @@ namespace Knotless.Platform.Desktop;
 /// </summary>
 public sealed class WindowStart : IDisposable
 {
-    private readonly Task<IReadOnlyList<FontFace>>? faces;
+    private readonly Task<FontSet.Prepared>? fonts;
     private bool taken;
 
-    private WindowStart(string? problem, Task<IReadOnlyList<FontFace>>? faces)
+    private WindowStart(string? problem, Task<FontSet.Prepared>? fonts)
     {
         Problem = problem;
-        this.faces = faces;
+        this.fonts = fonts;
     }
 
     /// <summary>Why the window could not be opened, or null when it is open (and hidden).</summary>
@@ -25,43 +25,53 @@ public sealed class WindowStart : IDisposable
     /// <summary>Checks the display and opens the window hidden; a failure is kept as <see cref="Problem"/> until the start is taken.</summary>
     public static WindowStart Begin()
     {
+        // The X server is asked on a worker while Raylib's library loads here.
+        var display = Task.Run(AskDisplay);
         RaylibLog.Install();
         RaylibLog.Hold();
-        if (DisplayCheck.Problem() is { } problem)
+        var (problem, monitor) = display.GetAwaiter().GetResult();
+        if (problem is not null)
         {
             return new WindowStart("The window could not be opened: " + problem, null);
         }
 
-        // fontconfig is asked while the window and its GL context are made; the fonts themselves are GL textures, made later.
-        var faces = Task.Run(FontLocator.FindFaces);
+        // fontconfig is asked, the fonts rasterized and the sound card opened while the window and its GL
+        // context are made; the glyph atlases become GL textures later.
+        var fonts = Task.Run(static () => FontSet.Prepare(FontLocator.FindFaces()));
+        AudioDevice.BeginOpen();
         try
         {
-            OpenHidden();
+            OpenHidden(monitor);
         }
         catch (WindowUnavailableException ex)
         {
-            return new WindowStart(ex.Message, faces);
+            return new WindowStart(ex.Message, fonts);
         }
         finally
         {
             DisplayCheck.Release();
         }
 
-        return new WindowStart(null, faces);
+        return new WindowStart(null, fonts);
     }
 
+    private static (string? Problem, (int Width, int Height, Vector2 Origin)? Monitor) AskDisplay() =>
+        DisplayCheck.Problem() is { } problem ? (problem, null) : (null, MonitorQuery.Primary(DisplayCheck.Connection));
+
     /// <summary>The backend's part: Raylib's messages go into the log, and a window that did not open is reported now.</summary>
-    internal Task<IReadOnlyList<FontFace>> Take()
+    internal Task<FontSet.Prepared> Take()
     {
         ObjectDisposedException.ThrowIf(taken, this);
         taken = true;
         RaylibLog.Release(deliver: true);
         if (Problem is not null)
         {
+            AudioDevice.Abandon();
+            DiscardFonts();
             throw new WindowUnavailableException(Problem);
         }
 
-        return faces!;
+        return fonts!;
     }
 
     /// <summary>Closes the window unseen unless a backend took it.</summary>
@@ -74,16 +84,20 @@ public sealed class WindowStart : IDisposable
 
         taken = true;
         RaylibLog.Release(deliver: false);
+        AudioDevice.Abandon();
+        DiscardFonts();
         if (Problem is null)
         {
             Raylib.CloseWindow();
         }
     }
 
-    private static void OpenHidden()
+    private void DiscardFonts() => fonts?.ContinueWith(static t => t.Result.Discard(), TaskContinuationOptions.OnlyOnRanToCompletion);
+
+    private static void OpenHidden((int Width, int Height, Vector2 Origin)? monitor)
     {
         Raylib.SetTraceLogLevel(DesktopBackend.RaylibLogLevel);
-        var (monitorWidth, monitorHeight, origin) = MonitorQuery.Primary(DisplayCheck.Connection) ?? MeasureMonitor();
+        var (monitorWidth, monitorHeight, origin) = monitor ?? MeasureMonitor();
         var (width, height) = WindowSizing.Fit(monitorWidth, monitorHeight);
 
         // Created at its final size: a window resized after creation draws its first frames on the old surface.

@@ -55,6 +55,23 @@ public sealed class RaylibLogTests : IDisposable
         Assert.Equal(expected, Log.Lines.Select(l => $"[{l.Level.ToString().ToLowerInvariant()}] {l.Text}"));
     }
 
+    [Fact]
+    public void Messages_kept_on_a_thread_are_handed_back_and_other_threads_still_log()
+    {
+        var kept = RaylibLog.KeepOnThisThread(() =>
+        {
+            Raylib.TraceLog(TraceLogLevel.Warning, "TEST: kept");
+            var other = new Thread(() => Raylib.TraceLog(TraceLogLevel.Warning, "TEST: from another thread"));
+            other.Start();
+            other.Join();
+            Raylib.TraceLog(TraceLogLevel.Error, "TEST: kept too");
+        });
+        Raylib.TraceLog(TraceLogLevel.Warning, "TEST: after");
+
+        Assert.Equal([(TraceLogLevel.Warning, "TEST: kept"), (TraceLogLevel.Error, "TEST: kept too")], kept);
+        Assert.Equal(["Raylib: TEST: from another thread", "Raylib: TEST: after"], Log.Warnings);
+    }
+
     public void Dispose()
     {
         Log.Clear();
