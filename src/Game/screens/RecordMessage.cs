@@ -30,6 +30,13 @@ public class RecordMessage : Component
             return;
         }
 
+        // Said where the player looks after a solve: otherwise the progress would be gone at the next start, unannounced.
+        if (GameManager.GetInstance().SolveUnsaved || PlayerRecords.GetInstance().LastSaveFailed)
+        {
+            label.SetKey("win.unsaved");
+            return;
+        }
+
         label.SetKey(outcome.MessageKey, Battle.FormatTime(outcome.Now.BestTime), outcome.Now.FewestSwaps, outcome.Now.Par);
     }
 }

@@ -61,12 +61,17 @@ public class GameManager : SingletonBaseMB<GameManager>
         try
         {
             Save();
+            SolveUnsaved = fileLeftInPlace;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            SolveUnsaved = true;
             Log.Error($"Saved progress {GetPath()} could not be written ({ex.Message}); level {gd.Level} is open for this run only.");
         }
     }
+
+    /// <summary>The last solve's progress did not reach the file: the win form tells the player.</summary>
+    public bool SolveUnsaved { get; private set; }
 
     protected override void BeforeFirstFrame() => StartRoutine(Load());
 

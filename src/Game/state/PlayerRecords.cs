@@ -53,6 +53,7 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
     public void Save()
     {
         var path = FilePath;
+        LastSaveFailed = !Writable;
         if (!Writable)
         {
             return;
@@ -64,9 +65,13 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            LastSaveFailed = true;
             Log.Error($"Records {path} could not be written ({ex.Message}).");
         }
     }
+
+    /// <summary>The last save wrote nothing (it failed, or a damaged file had to be left alone).</summary>
+    public bool LastSaveFailed { get; private set; }
 
     protected override void WhenCreated()
     {

@@ -26,6 +26,20 @@ public sealed class RecordScreensTests : IDisposable
 
     private static string RecordText() => ScreenWorld.Named("Record").GetComponent<TextLabel>()!.text;
 
+    [Theory]
+    [InlineData(GameManager.FileName)]
+    [InlineData(PlayerRecords.FileName)]
+    public void AWinWhoseProgressCannotBeWrittenSaysSoOnTheWinForm(string file)
+    {
+        // A folder where the temporary file goes makes the write fail, as a read-only folder or a full disk would.
+        Directory.CreateDirectory(Path.Combine(AppInfo.PersistentDataPath, file + ".tmp"));
+        s.Game.CurrentLevel = 3;
+        SolveByHints();
+
+        Assert.Equal("Not saved: progress lasts until you quit", RecordText());
+        Assert.Contains(s.W.Errors, e => e.Contains("could not be written", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void LeavingTheMomentTheNewestLevelIsSolvedKeepsItsProgressWithItsRecord()
     {
