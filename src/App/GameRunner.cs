@@ -79,9 +79,9 @@ public static class GameRunner
             return ExitUsage;
         }
 
-        if (options.Level is not null && !File.Exists(Path.Combine(AppInfo.StreamingAssetsPath, Game.Battle.LevelsBundle)))
+        if (NeedsBundles(options) is { } option && !File.Exists(Path.Combine(AppInfo.StreamingAssetsPath, Game.Battle.LevelsBundle)))
         {
-            stderr.WriteLine($"Knotless: --level needs the \"{Game.Battle.LevelsBundle}\" bundle in {AppInfo.StreamingAssetsPath}; build the game first (dotnet build).");
+            stderr.WriteLine($"Knotless: {option} needs the \"{Game.Battle.LevelsBundle}\" bundle in {AppInfo.StreamingAssetsPath}; build the game first (dotnet build).");
             return ExitFailure;
         }
 
@@ -171,7 +171,7 @@ public static class GameRunner
             LanguageTable.Prepare();
             _ = AnimatedMembers.GetWriter(typeof(Node), "LocalScale.x");
         });
-        if (options.Level is not null || scene == FirstScene.Name)
+        if (LevelShortcut.GameScenes.Contains(scene) || scene == FirstScene.Name)
         {
             string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
             AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
@@ -327,6 +327,13 @@ public static class GameRunner
             return true;
         }
 
+        if (options.Scene is { } chosen && LevelShortcut.GameScenes.Contains(chosen))
+        {
+            // Started past the start-up screen, the scene still finds the bundles that screen would have opened.
+            LevelShortcut.BeginScene(chosen);
+            return true;
+        }
+
         world.LoadSceneNow(scene);
         if (world.CurrentSceneName == scene)
         {
@@ -336,6 +343,10 @@ public static class GameRunner
         stderr.WriteLine($"Knotless: the scene '{scene}' could not be loaded (see the error above).");
         return false;
     }
+
+    /// <summary>The option that starts through <see cref="LevelShortcut"/> and so needs the built bundles; null for none.</summary>
+    private static string? NeedsBundles(AppOptions options) =>
+        options.Level is not null ? "--level" : options.Scene is { } scene && LevelShortcut.GameScenes.Contains(scene) ? $"--scene {scene}" : null;
 
     private static List<string> KnownScenes()
     {

@@ -152,13 +152,44 @@ public sealed class LevelShortcutTests : IDisposable
         Assert.NotEqual(LevelShortcut.BattleSceneName, SceneLoader.CurrentSceneName);
     }
 
-    [Fact]
-    public void WithoutBuiltBundlesTheShortcutSaysWhatIsMissing()
+    [Theory]
+    [InlineData("--level|1", "--level")]
+    [InlineData("--scene|MainScene", "--scene MainScene")]
+    public void WithoutBuiltBundlesTheShortcutSaysWhatIsMissing(string args, string option)
     {
         AppInfo.StreamingAssetsPath = Path.Combine(folder, "empty");
-        Assert.Equal(GameRunner.ExitFailure, Run("--headless", "--level", "1", "--frames", "2"));
-        Assert.Contains("--level needs the \"levels\" bundle", stderr.ToString());
+        Assert.Equal(GameRunner.ExitFailure, Run(["--headless", .. args.Split('|'), "--frames", "2"]));
+        Assert.Contains($"{option} needs the \"levels\" bundle", stderr.ToString());
         Assert.False(Engine.IsRunning);
+    }
+
+    [Fact]
+    public void ASceneOfTheGameStartedByNameFindsTheBundlesTheStartUpScreenOpens()
+    {
+        using var w = new TestWorld();
+        AppInfo.StreamingAssetsPath = Path.Combine(AppContext.BaseDirectory, "StreamingAssets");
+        LevelShortcut.BeginScene("MainScene");
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (SceneLoader.CurrentSceneName != "MainScene")
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the level pages never loaded");
+            Thread.Sleep(1);
+            w.Step();
+        }
+
+        w.Step(3);
+        var count = Directory.GetFiles(Path.Combine(RepoFolders.Assets, "levels"), "*.json").Length;
+        Assert.Empty(w.Errors);
+        Assert.Equal(count, Game.GameManager.GetInstance().MaxLevel);
+        Assert.NotEmpty(SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<Game.LevelBtnItem>()));
+        Assert.Contains($"Opening MainScene with {count} levels.", Log.Infos);
+    }
+
+    [Fact]
+    public void OtherScenesStartedByNameOpenAtOnce()
+    {
+        Assert.Equal(GameRunner.ExitOk, Run("--headless", "--scene", "FormsDemo", "--frames", "2"));
+        Assert.DoesNotContain(Log.Infos, i => i.StartsWith("Opening ", StringComparison.Ordinal));
     }
 
     public void Dispose()
