@@ -153,7 +153,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 continue;
             }
 
-            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(loaded.Texture, TextureFilter.Trilinear);
             face.Font = loaded;
             face.Loaded = true;
         }
@@ -284,6 +284,13 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
 
         // Native and freed right after the upload: as a managed array it would stay resident until a full collection.
         var pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 2);
+
+        // White everywhere, glyph or not: the smaller copies average neighbouring texels, and dark empty ones would dim small text.
+        for (nuint k = 0, end = (nuint)width * (nuint)height * 2; k < end; k += 2)
+        {
+            pixels[k] = 255;
+        }
+
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (var i = 0; i < count; i++)
         {
@@ -324,6 +331,11 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         var atlas = new Raylib_cs.Image { Data = r.Pixels, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
         var texture = Raylib.LoadTextureFromImage(atlas);
         NativeMemory.Free(r.Pixels);
+        if (texture.Id != 0)
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+        }
+
         if (texture.Id == 0)
         {
             Raylib.UnloadFontData(r.Glyphs, r.Count);

@@ -6,6 +6,41 @@ namespace Knotless.EndToEnd;
 public sealed class FontWindowTests(WindowDisplay display) : IClassFixture<WindowDisplay>
 {
     [SkippableFact]
+    public void Text_drawn_far_below_its_raster_size_keeps_every_stroke()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"knotless-e2e-small-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = WindowRun.Start(WindowRun.ProbeDll, display.Require(), display.SoftwareGl, ["--frames", "3", "--screenshot", shot], (SmallTextProbe.Variable, "1"));
+            Assert.True(run.ExitCode == 0, run.ToString());
+            var png = BigGustave.Png.Open(shot);
+
+            // Sampled without smaller copies of the atlas, a stroke thinner than the sampling step is missed in some cells.
+            var top = png.Height - (int)(SmallTextProbe.Bottom + SmallTextProbe.Height);
+            var faintest = Enumerable.Range(0, SmallTextProbe.Cells).Min(i =>
+            {
+                var left = 10 + (int)(i * SmallTextProbe.CellWidth);
+                var brightest = 0;
+                for (var y = top; y < top + (int)SmallTextProbe.Height; y++)
+                {
+                    for (var x = left; x < left + (int)SmallTextProbe.CellWidth; x++)
+                    {
+                        var p = png.GetPixel(x, y);
+                        brightest = Math.Max(brightest, Math.Min(p.R, Math.Min(p.G, p.B)));
+                    }
+                }
+
+                return brightest;
+            });
+            Assert.True(faintest > 45, $"the faintest '{SmallTextProbe.Letter}' reaches only {faintest} of 255");
+        }
+        finally
+        {
+            File.Delete(shot);
+        }
+    }
+
+    [SkippableFact]
     public void Every_language_table_is_drawn_with_real_glyphs_added_on_demand_and_no_glyph_images_kept()
     {
         // Tables in turn (Chinese, English, Chinese, English): switching back must find everything in place.

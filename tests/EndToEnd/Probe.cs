@@ -34,6 +34,11 @@ public static class Probe
             return FadeProbe.Painter(window, folder, Environment.GetEnvironmentVariable(FadeProbe.ResizeVariable) == "1");
         }
 
+        if (Environment.GetEnvironmentVariable(SmallTextProbe.Variable) == "1")
+        {
+            return SmallTextProbe.Painter();
+        }
+
         return TestPicture.Paint;
     }
 }
