@@ -9,25 +9,18 @@ internal sealed class LoadGarbage
 {
     public const int FramesAfterLoad = 3;
 
-    private World? watched;
+    private readonly SceneLoadWatch loads;
     private int countdown;
+
+    public LoadGarbage() => loads = new SceneLoadWatch(_ => countdown = FramesAfterLoad);
 
     /// <summary>Follows the scene loads of <paramref name="world"/>; a world not seen before counts as a load.</summary>
     public void Watch(World world)
     {
-        if (world == watched)
+        if (loads.Follow(world))
         {
-            return;
+            countdown = FramesAfterLoad;
         }
-
-        if (watched is not null)
-        {
-            watched.SceneLoaded -= OnSceneLoaded;
-        }
-
-        watched = world;
-        world.SceneLoaded += OnSceneLoaded;
-        countdown = FramesAfterLoad;
     }
 
     /// <summary>Called once a frame is drawn; true when this frame collected.</summary>
@@ -41,6 +34,4 @@ internal sealed class LoadGarbage
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return true;
     }
-
-    private void OnSceneLoaded(string scene) => countdown = FramesAfterLoad;
 }

@@ -15,10 +15,12 @@ internal sealed class SceneFade
     /// </summary>
     public const float LongestStep = 1f / 20;
 
-    private World? watched;
+    private readonly SceneLoadWatch loads;
     private bool drawn;
     private bool changed;
     private float elapsed = Duration;
+
+    public SceneFade() => loads = new SceneLoadWatch(OnSceneLoaded);
 
     /// <summary>True from a change between scenes until its time is up.</summary>
     public bool IsActive => elapsed < Duration;
@@ -36,21 +38,12 @@ internal sealed class SceneFade
     /// <summary>Follows the scene loads of <paramref name="world"/>; a world not seen before starts with no fade.</summary>
     public void Watch(World world)
     {
-        if (world == watched)
+        if (loads.Follow(world))
         {
-            return;
+            drawn = false;
+            changed = false;
+            elapsed = Duration;
         }
-
-        if (watched is not null)
-        {
-            watched.SceneLoaded -= OnSceneLoaded;
-        }
-
-        watched = world;
-        world.SceneLoaded += OnSceneLoaded;
-        drawn = false;
-        changed = false;
-        elapsed = Duration;
     }
 
     /// <summary>
@@ -83,5 +76,5 @@ internal sealed class SceneFade
     public void Stop() => elapsed = Duration;
 
     // The first scene loaded, or one loaded before anything was drawn, has no frame of an old scene to fade from.
-    private void OnSceneLoaded(string scene) => changed |= drawn && watched?.PreviousSceneName is not null;
+    private void OnSceneLoaded(string scene) => changed |= drawn && loads.World?.PreviousSceneName is not null;
 }

@@ -6,8 +6,8 @@ public sealed class RecordScreensTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    /// <summary>Plays the current level to the win by its hints and waits for the win form.</summary>
-    private WinForm SolveByHints()
+    /// <summary>Plays the current level by its hints until the solving swap has ended; the win form is still to come.</summary>
+    private Battle PlayToTheSolve()
     {
         s.Load("BattleScene");
         var battle = ScreenWorld.Find<Battle>();
@@ -20,6 +20,13 @@ public sealed class RecordScreensTests : IDisposable
             s.W.StepSeconds(battle.movePointsTime + 0.1f);
         }
 
+        return battle;
+    }
+
+    /// <summary>Plays the current level to the win by its hints and waits for the win form.</summary>
+    private WinForm SolveByHints()
+    {
+        var battle = PlayToTheSolve();
         s.W.StepSeconds(battle.popWinDelayTime + 0.1f);
         return ScreenWorld.Find<WinForm>();
     }
@@ -44,16 +51,7 @@ public sealed class RecordScreensTests : IDisposable
     public void LeavingTheMomentTheNewestLevelIsSolvedKeepsItsProgressWithItsRecord()
     {
         s.Game.CurrentLevel = 3;
-        s.Load("BattleScene");
-        var battle = ScreenWorld.Find<Battle>();
-        var play = battle.GetComponent<BoardPlay>()!;
-        while (!battle.gameEnd)
-        {
-            var (a, b) = play.arrangement!.Hint()!.Value;
-            battle.points[a].ClickPointButton();
-            battle.points[b].ClickPointButton();
-            s.W.StepSeconds(battle.movePointsTime + 0.1f);
-        }
+        var battle = PlayToTheSolve();
 
         // Back to the pages before the win form's second is up: it never shows.
         s.Load("MainScene");
