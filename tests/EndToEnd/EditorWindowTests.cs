@@ -112,8 +112,16 @@ public sealed class EditorWindowTests(WindowDisplay display) : IClassFixture<Win
         Hold("mousedown");
         Hold("mouseup");
 
-        // A few frames for the file to be written at the end of the frame and the message to show.
-        Thread.Sleep(800);
+        // The file is written at the end of the release's frame; the status line shows from the next one on.
+        var saved = Path.Combine(Levels, "1.json");
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(saved))
+        {
+            Assert.True(DateTime.UtcNow < deadline && !game.HasExited, "the level was not saved within 60 s");
+            Thread.Sleep(20);
+        }
+
+        X11.WaitUntilStill(x, window);
         X11.RequestClose(x, window);
     }
 

@@ -100,13 +100,24 @@ public sealed class FormsWindowTests(WindowDisplay display) : IClassFixture<Wind
     {
         // The shot is of the frame whose release closes the form. The animation steps in that frame too, by at
         // most the longest frame the window lets pass, so however slow the machine, no more than half of the
-        // 0.2 s out-animation has run: the panel is still at least half opaque and at least 0.8 of its size.
+        // 0.2 s out-animation has run: the form is still at least half opaque and at least 0.8 of its size.
         // A shot one frame later could show it fully faded after two slow frames.
         var (shot, at) = Run(71, (OpenFrame, "open"), (70, "close"));
         Assert.True(GameRunner.MaxFrameTime <= at.OutLength / 2, $"out-animation of {at.OutLength} s");
 
+        // The close button is read rather than the panel: the panel's dark fill, half faded over the mask, is
+        // only a few units from the masked background, a margin another GL's blending can eat. The spot is a
+        // tenth of the way from the button's centre to the panel's, so inside the button at any scale from 0.8 to 1.
         Assert.True(shot.Near(at.SceneOnly, Masked(Background)), shot.Describe(at.SceneOnly));
-        Assert.False(shot.Near(at.WellInside(at.Panel), Masked(Background)), "the form is already gone");
+        var button = Vector2.Lerp(at.Close.Center, at.Panel.Center, 0.1f);
+        Assert.True(Far(shot, button, Masked(Background)), "the form is already gone: " + shot.Describe(button));
+    }
+
+    /// <summary>Clearly unlike <paramref name="c"/>: the blue button at half opacity stands some 60 units off the masked background in blue.</summary>
+    private static bool Far(Screenshot shot, Vector2 screen, Color c)
+    {
+        var p = shot.At(screen.X / shot.Width, screen.Y / shot.Height);
+        return Math.Abs(p.R - (c.R * 255)) + Math.Abs(p.G - (c.G * 255)) + Math.Abs(p.B - (c.B * 255)) > 40;
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
@@ -120,9 +131,6 @@ public sealed class FormsWindowTests(WindowDisplay display) : IClassFixture<Wind
 
         /// <summary>Inside the rect near its left edge, clear of its centred label.</summary>
         public Vector2 Inside(Rect r) => new(r.X + (r.Width * 0.08f), r.Center.Y);
-
-        /// <summary>Inside the rect a quarter of the way across, so still inside it when it has shrunk about its centre to 0.8 of its size.</summary>
-        public Vector2 WellInside(Rect r) => new(r.X + (r.Width * 0.25f), r.Center.Y);
     }
 }
 

@@ -159,7 +159,13 @@ public sealed class SceneWindowTests(WindowDisplay display) : IClassFixture<Wind
         {
             before = ScreenRect("PlayButton");
             tool.Run("windowsize", window, "600", "800");
-            Thread.Sleep(1000);
+
+            // Laid out again by a frame at the new size, the button's fill stands where the new layout puts it.
+            LayOut(600, 800);
+            var moved = ScreenRect("PlayButton");
+            var (fx, fy) = ((int)(moved.X + (moved.Width * 0.08f)), 800 - 1 - (int)moved.Center.Y);
+            X11.WaitUntilStill(display.Require(), window, picture =>
+                picture.GetLength(1) == 600 && picture.GetLength(0) == 800 && Close(picture[fy, fx], ButtonFill), "the button laid out for 600 × 800");
 
             // Closing before the frame limit writes the screenshot of the last frame.
             X11.RequestClose(display.Require(), window);
@@ -178,6 +184,9 @@ public sealed class SceneWindowTests(WindowDisplay display) : IClassFixture<Wind
         Assert.True(At(shot, red).Near(Color.Red), At(shot, red).ToString());
         Assert.True(At(shot, WorldToScreen(new Vector3(-1.5f, 2, 0))).Near(PointFill));
     }
+
+    private static bool Close((byte R, byte G, byte B) p, Color c) =>
+        Math.Abs(p.R - (c.R * 255)) <= 12 && Math.Abs(p.G - (c.G * 255)) <= 12 && Math.Abs(p.B - (c.B * 255)) <= 12;
 
     /// <summary>Finds the game's window once it shows, lays the scene out at its size, then runs <paramref name="actions"/>.</summary>
     private void Drive(System.Diagnostics.Process game, Action<Mouse, string> actions)

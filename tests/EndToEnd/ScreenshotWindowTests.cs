@@ -15,13 +15,14 @@ public sealed class ScreenshotWindowTests(WindowDisplay display) : IClassFixture
         var path = Path.Combine(folder, "board.png");
         (byte R, byte G, byte B)[,]? captured = null;
 
-        // Level 1 stands still until the first tap, so every frame after the first shows the same board.
-        string[] args = ["--level", "1", "--frames", "240", "--screenshot", path, "--data", Path.Combine(folder, "data")];
+        // Level 1 stands still until the first tap, so once the board is up every frame shows the same picture;
+        // closing the window then writes the screenshot of one more such frame.
+        string[] args = ["--level", "1", "--frames", "1000000", "--screenshot", path, "--data", Path.Combine(folder, "data")];
         var run = WindowRun.Start(WindowRun.GameDll, x, display.SoftwareGl, args, game =>
         {
             var window = X11.FindGameWindow(x, game);
-            Thread.Sleep(TimeSpan.FromSeconds(1.5));
-            captured = X11.CaptureWindow(x, window);
+            captured = X11.WaitUntilStill(x, window, picture => Colours(picture) > 40, "an anti-aliased board (over 40 colours)");
+            X11.RequestClose(x, window);
         });
         Assert.True(run.ExitCode == 0, run.ToString());
 
@@ -29,14 +30,12 @@ public sealed class ScreenshotWindowTests(WindowDisplay display) : IClassFixture
         Assert.NotNull(captured);
         Assert.Equal((captured.GetLength(1), captured.GetLength(0)), (shot.Width, shot.Height));
         var differing = 0;
-        var colours = new HashSet<(byte, byte, byte)>();
         for (var y = 0; y < shot.Height; y++)
         {
             for (var px = 0; px < shot.Width; px++)
             {
                 var p = shot.GetPixel(px, y);
                 var c = captured[y, px];
-                colours.Add(c);
                 if (Math.Abs(p.R - c.R) > 2 || Math.Abs(p.G - c.G) > 2 || Math.Abs(p.B - c.B) > 2)
                 {
                     differing++;
@@ -46,8 +45,21 @@ public sealed class ScreenshotWindowTests(WindowDisplay display) : IClassFixture
 
         Assert.True(differing == 0, string.Create(CultureInfo.InvariantCulture, $"{differing} pixels of the screenshot differ from the window"));
 
-        // Smoothed line edges blend the line colours into the background: far more colours than the scene's own few.
-        Assert.True(colours.Count > 40, $"only {colours.Count} colours on screen: the window is not anti-aliased, so the comparison proves little");
+    }
+
+    /// <summary>
+    /// Smoothed line edges blend the line colours into the background: far more colours than the scene's own
+    /// few. Fewer means the board is not up yet, or the window is not anti-aliased and the comparison proves little.
+    /// </summary>
+    private static int Colours((byte R, byte G, byte B)[,] picture)
+    {
+        var colours = new HashSet<(byte, byte, byte)>();
+        foreach (var c in picture)
+        {
+            colours.Add(c);
+        }
+
+        return colours.Count;
     }
 
     public void Dispose()

@@ -75,7 +75,9 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IClassF
 
             Thread.Sleep(150);
             Tool("mouseup", "1");
-            Thread.Sleep(600);
+
+            // The list glides on after the release; it is read where it comes to rest (the rest of the scene never does).
+            X11.WaitUntilStill(x, window, region: ((int)view.X, height - (int)view.YMax, (int)view.Width, (int)view.Height));
             X11.RequestClose(x, window);
         });
 

@@ -83,6 +83,52 @@ internal static class X11
     }
 
     /// <summary>
+    /// Waits until the window shows the same picture in two captures a little apart and that picture
+    /// passes <paramref name="ready"/>: the frames drawn meanwhile have settled, however slow the machine.
+    /// Only <paramref name="region"/> (pixels, rows top-down) is compared when given: the rest may move for good.
+    /// </summary>
+    public static (byte R, byte G, byte B)[,] WaitUntilStill(
+        string display, string window, Func<(byte R, byte G, byte B)[,], bool>? ready = null, string what = "a still picture", (int X, int Y, int Width, int Height)? region = null)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        var last = CaptureWindow(display, window);
+        while (true)
+        {
+            Thread.Sleep(100);
+            var now = CaptureWindow(display, window);
+            if (Same(last, now, region) && (ready is null || ready(now)))
+            {
+                return now;
+            }
+
+            Assert.True(DateTime.UtcNow < deadline, $"the window did not settle on {what} within 60 s");
+            last = now;
+        }
+    }
+
+    private static bool Same((byte, byte, byte)[,] a, (byte, byte, byte)[,] b, (int X, int Y, int Width, int Height)? region)
+    {
+        if (a.GetLength(0) != b.GetLength(0) || a.GetLength(1) != b.GetLength(1))
+        {
+            return false;
+        }
+
+        var (x0, y0, width, height) = region ?? (0, 0, a.GetLength(1), a.GetLength(0));
+        for (var y = Math.Max(0, y0); y < Math.Min(a.GetLength(0), y0 + height); y++)
+        {
+            for (var x = Math.Max(0, x0); x < Math.Min(a.GetLength(1), x0 + width); x++)
+            {
+                if (a[y, x] != b[y, x])
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
     /// Top-level windows made and shown on the display while <paramref name="run"/> runs, as the X server
     /// reports them (Xlib's own helper windows count as made, never as shown).
     /// </summary>

@@ -161,6 +161,38 @@ public sealed class GameManagerTests : IDisposable
         Assert.Contains("not saved", error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AStartThatWritesNothingStillTellsOnceWhenTheDataFolderTakesNoFile(bool blocked)
+    {
+        WriteSave("""{"Level":3,"MusicEnable":true,"SoundEnable":true}""");
+
+        // Something of the write check's name that no file can replace stands in for a read-only or full folder.
+        var check = ProgressFile.WriteCheckPath(AppInfo.PersistentDataPath);
+        if (blocked)
+        {
+            Directory.CreateDirectory(check);
+        }
+
+        var gm = Boot(maxLevel: 40);
+        world.Step(3);
+
+        Assert.Equal(3, gm.GD!.Level);
+        Assert.Equal(blocked, gm.SavesFailing);
+        Assert.Equal(blocked ? 1 : 0, world.Warnings.Count(w => w.StartsWith($"The data folder {AppInfo.PersistentDataPath} cannot be written (", StringComparison.Ordinal)));
+        Assert.Equal(blocked, Directory.Exists(check));
+        Assert.False(File.Exists(check));
+
+        // A save that goes through later shows the folder takes files again.
+        if (blocked)
+        {
+            Directory.Delete(check);
+            gm.Save();
+            Assert.False(gm.SavesFailing);
+        }
+    }
+
     [Fact]
     public void EachDamagedFileIsKeptUnderANumberedName()
     {

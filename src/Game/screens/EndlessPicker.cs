@@ -12,20 +12,34 @@ public class EndlessPicker : Component
 
     public LocalizedText? sizeTxt;
     public InputField? seedField;
+
+    /// <summary>The caption over the seed field; it says what a seed must be when Play finds none.</summary>
+    public LocalizedText? seedCaption;
     public string battleSceneName = "BattleScene";
 
     [RuntimeOnly]
     public int points = 24;
 
-    /// <summary>The seed Play uses: the field's number when it holds one in range, else a fresh one.</summary>
-    public int Seed
+    private string? captionKey;
+    private Color captionColor;
+
+    /// <summary>
+    /// The seed Play uses: the field's number when it holds one in range, a fresh one when the field is empty,
+    /// null when it holds anything else (0, a minus sign): a friend's seed mistyped must not quietly become another level.
+    /// </summary>
+    public int? Seed
     {
         get
         {
             var text = seedField.IsAlive() ? seedField.Text : "";
+            if (text.Length == 0)
+            {
+                return EndlessLevel.NewSeed();
+            }
+
             return int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var seed) && seed is >= 1 and <= EndlessLevel.MaxSeed
                 ? seed
-                : EndlessLevel.NewSeed();
+                : null;
         }
     }
 
@@ -44,13 +58,26 @@ public class EndlessPicker : Component
 
     public void Play()
     {
-        var seed = Seed;
+        if (Seed is not { } seed)
+        {
+            ShowSeedRule(true);
+            return;
+        }
+
         EndlessMode.Choose(points, seed);
         UIManager.GetInstance().LoadScene(battleSceneName);
     }
 
     protected override void BeforeFirstFrame()
     {
+        if (seedCaption.IsAlive() && seedCaption.GetComponent<TextLabel>() is { } caption)
+        {
+            captionKey = seedCaption.key;
+            captionColor = caption.color;
+        }
+
+        seedField?.onValueChanged.AddListener(_ => ShowSeedRule(false));
+
         // The last endless size and seed come back, so "again with a friend's seed" is one edit away.
         if (EndlessMode.Chosen is { } last)
         {
@@ -59,6 +86,25 @@ public class EndlessPicker : Component
 
         SetPoints(points);
         FreshSeed();
+    }
+
+    /// <summary>The caption states the rule in the warning colour until the seed is edited, then reads as before.</summary>
+    private void ShowSeedRule(bool show)
+    {
+        if (!seedCaption.IsAlive() || seedCaption.GetComponent<TextLabel>() is not { } caption || captionKey is null)
+        {
+            return;
+        }
+
+        caption.color = show ? SaveWarning.WarningColor : captionColor;
+        if (show)
+        {
+            seedCaption.SetKey("endless.badSeed", EndlessLevel.MaxSeed);
+        }
+        else
+        {
+            seedCaption.SetKey(captionKey);
+        }
     }
 
     private void SetPoints(int value)

@@ -42,8 +42,30 @@ public class GameManager : SingletonBaseMB<GameManager>
             return;
         }
 
-        ProgressFile.Write(path, GD, GameDataJson.Default.GameData);
+        try
+        {
+            ProgressFile.Write(path, GD, GameDataJson.Default.GameData);
+        }
+        catch
+        {
+            lastSaveFailed = true;
+            throw;
+        }
+
+        // A write that went through shows the folder takes files again (space freed, rights given back).
+        lastSaveFailed = false;
+        folderUnwritable = false;
     }
+
+    /// <summary>
+    /// Whether what the player changes now would be lost at the next start: the last write of gd.json failed,
+    /// the file had to be left alone, or the data folder took no file at start-up. The screens with the
+    /// switches say so, since the switches themselves cannot show it.
+    /// </summary>
+    public bool SavesFailing => lastSaveFailed || fileLeftInPlace || folderUnwritable;
+
+    private bool lastSaveFailed;
+    private bool folderUnwritable;
 
     /// <summary>
     /// Opens the next level and saves when <paramref name="level"/> is the newest one. Called when the level is
@@ -134,6 +156,12 @@ public class GameManager : SingletonBaseMB<GameManager>
             {
                 Log.Error($"Saved progress {path} could not be written ({ex.Message}).");
             }
+        }
+        else if (!fileLeftInPlace && !ProgressFile.FolderTakesFiles(AppInfo.PersistentDataPath, out var reason))
+        {
+            // Nothing was written at this start, so without a try the player would learn of it only at a failed save.
+            folderUnwritable = true;
+            Log.Warning($"The data folder {AppInfo.PersistentDataPath} cannot be written ({reason}); progress, records and settings last until you quit.");
         }
 
         if (IsTest)

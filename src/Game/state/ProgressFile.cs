@@ -87,6 +87,37 @@ public static class ProgressFile
         }
     }
 
+    /// <summary>The short-lived file <see cref="FolderTakesFiles"/> writes, named after the process so two games never share it.</summary>
+    public static string WriteCheckPath(string folder) => System.IO.Path.Combine(folder, $".knotless-write-check-{Environment.ProcessId}");
+
+    /// <summary>
+    /// Whether a file can be made, written to the disk and removed in <paramref name="folder"/>; else false
+    /// with the system's <paramref name="reason"/> (a read-only or full folder).
+    /// </summary>
+    public static bool FolderTakesFiles(string folder, out string? reason)
+    {
+        var probe = WriteCheckPath(folder);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                // One block's worth: a full disk may still take a file of a byte or two into reserved space.
+                stream.Write(new byte[4096]);
+                stream.Flush(flushToDisk: true);
+            }
+
+            reason = null;
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(probe);
+            reason = ex.Message;
+            return false;
+        }
+    }
+
     /// <summary>
     /// Deletes the temporary file of a save that a kill or a power cut interrupted. The real file is whole,
     /// since only a complete temporary file ever replaces it. Answers whether there was one.

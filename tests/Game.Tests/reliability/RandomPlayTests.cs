@@ -5,8 +5,7 @@ namespace Knotless.Game.Tests.Reliability;
 
 public sealed class RandomPlayTests : IDisposable
 {
-    private const int Frames = 100_000;
-    private const int Seed = 1505;
+    private const int Frames = 12_000;
 
     private static readonly Key[] Keys = [Key.Z, Key.H, Key.Left, Key.Right, Key.Up, Key.Down, Key.Enter];
 
@@ -15,16 +14,24 @@ public sealed class RandomPlayTests : IDisposable
 
     public void Dispose() => w.Dispose();
 
-    [Fact]
-    public void AHundredThousandRandomInputFramesWithSeed1505KeepTheBoardWhole()
+    /// <summary>
+    /// Several seeds on levels of different sizes reach more kinds of board than one long run of one seed:
+    /// level 1 is won often enough by chance to go on through the win form to the next levels.
+    /// </summary>
+    [Theory]
+    [InlineData(1505, 5)]
+    [InlineData(77, 1)]
+    [InlineData(2024, 12)]
+    [InlineData(9, 30)]
+    public void RandomInputFramesKeepTheBoardWhole(int seed, int level)
     {
         LevelBundles.OpenShipped();
         var game = GameManager.GetInstance();
-        game.MaxLevel = 5;
-        game.CurrentLevel = 5;
+        game.MaxLevel = Math.Max(5, level);
+        game.CurrentLevel = level;
         w.LoadScene("BattleScene");
         w.Step();
-        var random = new Random(Seed);
+        var random = new Random(seed);
         var swaps = 0;
         Battle? b = null;
         for (var frame = 0; frame < Frames; frame++)
@@ -62,7 +69,7 @@ public sealed class RandomPlayTests : IDisposable
             }
         }
 
-        Assert.True(swaps > 1_000, $"only {swaps} swaps were played");
+        Assert.True(swaps > 80, $"only {swaps} swaps were played");
     }
 
     private static int ByPlace(Vector3 a, Vector3 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);

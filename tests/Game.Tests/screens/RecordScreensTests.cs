@@ -156,4 +156,45 @@ public sealed class RecordScreensTests : IDisposable
         Assert.Null(EndlessMode.Chosen);
         Assert.NotEqual(56, ScreenWorld.Find<Battle>().points.Count);
     }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-")]
+    [InlineData("-42")]
+    public void PlayWithNoSeedInTheFieldSaysWhatASeedIsAndStaysUntilTheSeedIsMended(string typed)
+    {
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Endless"));
+        s.W.StepSeconds(0.3f);
+        var picker = ScreenWorld.Find<EndlessPicker>();
+        var caption = ScreenWorld.Named("SeedCaption").GetComponent<TextLabel>()!;
+        var (text, colour) = (caption.text, caption.color);
+
+        picker.seedField!.Text = typed;
+        s.Click(ScreenWorld.Named("Play"));
+        s.W.Step(2);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+        Assert.Null(EndlessMode.Chosen);
+        Assert.Equal($"A seed is a whole number from 1 to {EndlessLevel.MaxSeed}", caption.text);
+        Assert.Equal(SaveWarning.WarningColor, caption.color);
+
+        picker.seedField.Text = "77";
+        Assert.Equal((text, colour), (caption.text, caption.color));
+        s.Click(ScreenWorld.Named("Play"));
+        s.W.Step(2);
+        Assert.Equal(77, EndlessMode.Chosen!.Seed);
+    }
+
+    [Fact]
+    public void PlayWithAnEmptySeedFieldPlaysAFreshSeed()
+    {
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Endless"));
+        s.W.StepSeconds(0.3f);
+        ScreenWorld.Find<EndlessPicker>().seedField!.Text = "";
+        s.Click(ScreenWorld.Named("Play"));
+        s.W.Step(2);
+        Assert.Equal("BattleScene", SceneLoader.CurrentSceneName);
+        Assert.InRange(EndlessMode.Chosen!.Seed, 1, EndlessLevel.MaxSeed);
+    }
 }

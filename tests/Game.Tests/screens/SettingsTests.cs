@@ -27,6 +27,44 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("{\"Level\":1,\"MusicEnable\":true,\"SoundEnable\":true}", s.Saved);
     }
 
+    [Theory]
+    [InlineData("CoverScene", "Hint", "cover.unsaved")]
+    [InlineData("MainScene", "SoundCaption", "settings.unsaved")]
+    public void AMusicSwitchThatCannotBeSavedSaysSoBesideTheSwitchesUntilASaveGoesThrough(string scene, string labelName, string warning)
+    {
+        s.Load(scene);
+        if (scene == "MainScene")
+        {
+            s.Click(ScreenWorld.Named("Settings"));
+        }
+
+        var label = ScreenWorld.Named(labelName).GetComponent<TextLabel>()!;
+        var (text, colour) = (label.text, label.color);
+
+        // A folder where the save's temporary file goes makes the write fail, as a read-only or full folder does.
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        Directory.CreateDirectory(s.SavedPath + ".tmp");
+        try
+        {
+            s.Click(ScreenWorld.Named("MusicOn"));
+        }
+        catch (IOException)
+        {
+            // The failed write reaches the click's caller; the switch has flipped for this run all the same.
+        }
+
+        s.W.Step();
+        Assert.True(Shown("MusicOff"));
+        Assert.Equal(Localization.Format(warning, []), label.text);
+        Assert.Equal(SaveWarning.WarningColor, label.color);
+
+        Directory.Delete(s.SavedPath + ".tmp");
+        s.Click(ScreenWorld.Named("MusicOff"));
+        s.W.Step();
+        Assert.Equal((text, colour), (label.text, label.color));
+        Assert.Contains("\"MusicEnable\":true", s.Saved);
+    }
+
     [Fact]
     public void TheSoundSwitchTurnsOnlyTheSoundEffectsDown()
     {
