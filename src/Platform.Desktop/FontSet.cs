@@ -283,7 +283,9 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
 
         // Native and freed right after the upload: as a managed array it would stay resident until a full collection.
-        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)width * (nuint)height * 2);
+        // The smaller copies follow the atlas in the same buffer.
+        var size = MipmapChain.Size(width, height, 2);
+        var pixels = (byte*)NativeMemory.AllocZeroed((nuint)size);
 
         // White everywhere, glyph or not: the smaller copies average neighbouring texels, and dark empty ones would dim small text.
         for (nuint k = 0, end = (nuint)width * (nuint)height * 2; k < end; k += 2)
@@ -317,6 +319,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             glyphs[i].Image = default;
         }
 
+        MipmapChain.Fill(new Span<byte>(pixels, size), width, height, 2);
         return new Rasterized(pixels, width, height, glyphs, recs, count);
     }
 
@@ -328,14 +331,16 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             return null;
         }
 
-        var atlas = new Raylib_cs.Image { Data = r.Pixels, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var atlas = new Raylib_cs.Image
+        {
+            Data = r.Pixels,
+            Width = r.Width,
+            Height = r.Height,
+            Mipmaps = MipmapChain.Levels(r.Width, r.Height),
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
         var texture = Raylib.LoadTextureFromImage(atlas);
         NativeMemory.Free(r.Pixels);
-        if (texture.Id != 0)
-        {
-            Raylib.GenTextureMipmaps(ref texture);
-        }
-
         if (texture.Id == 0)
         {
             Raylib.UnloadFontData(r.Glyphs, r.Count);

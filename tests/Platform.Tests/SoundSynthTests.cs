@@ -9,7 +9,7 @@ public sealed class SoundSynthTests
     {
         var files = Synth.Files();
 
-        Assert.Equal(["Popping.wav", "Bgm.wav"], files.Select(f => f.FileName));
+        Assert.Equal(["Popping.wav", "Bgm.wav", "Select.wav", "Swap.wav", "Solved.wav"], files.Select(f => f.FileName));
         foreach (var (fileName, bytes) in files)
         {
             var committed = File.ReadAllBytes(Path.Combine(RepoFolders.Assets, "audio", fileName));

@@ -18,6 +18,9 @@ public static class Synth
     [
         ("Popping.wav", WavEncoder.Encode(Popping(), 1, SampleRate)),
         ("Bgm.wav", WavEncoder.Encode(BackgroundTune(), 1, SampleRate)),
+        ("Select.wav", WavEncoder.Encode(Select(), 1, SampleRate)),
+        ("Swap.wav", WavEncoder.Encode(Swap(), 1, SampleRate)),
+        ("Solved.wav", WavEncoder.Encode(Solved(), 1, SampleRate)),
     ];
 
     /// <summary>A short bubbly pop: a falling sine chirp with a click at its start.</summary>
@@ -48,6 +51,39 @@ public static class Synth
         }
 
         return ToPcm(buffer, 0.8);
+    }
+
+    /// <summary>A soft wooden tick for picking up a point: short enough that quick taps never blur together.</summary>
+    public static short[] Select()
+    {
+        var buffer = new double[SampleRate * 9 / 100];
+        Marimba(buffer, 0, E5 * 2, 0.5, 60.0, wrap: false);
+        FadeOut(buffer);
+        return ToPcm(buffer, 0.45);
+    }
+
+    /// <summary>Two quick rising notes as the points trade places, quieter than the pick-up so swaps in a row stay calm.</summary>
+    public static short[] Swap()
+    {
+        var buffer = new double[SampleRate * 22 / 100];
+        Marimba(buffer, 0, G4, 0.35, 30.0, wrap: false);
+        Marimba(buffer, SampleRate * 6 / 100, C5, 0.35, 24.0, wrap: false);
+        FadeOut(buffer);
+        return ToPcm(buffer, 0.4);
+    }
+
+    /// <summary>A bright rising arpeggio in C for the solve, ringing out under the win form.</summary>
+    public static short[] Solved()
+    {
+        var buffer = new double[SampleRate * 12 / 10];
+        double[] notes = [C5, E5, C5 * 1.5, C5 * 2];
+        for (var i = 0; i < notes.Length; i++)
+        {
+            Marimba(buffer, i * SampleRate * 9 / 100, notes[i], i == notes.Length - 1 ? 0.4 : 0.3, 4.0, wrap: false);
+        }
+
+        FadeOut(buffer);
+        return ToPcm(buffer, 0.7);
     }
 
     /// <summary>
@@ -93,9 +129,13 @@ public static class Synth
         return ToPcm(buffer, 0.75);
     }
 
-    private static void Marimba(double[] buffer, int start, double freq, double gain, double decayPerSecond)
+    /// <summary>
+    /// One struck note of two seconds. In the loop its tail wraps round to the buffer's start; a one-shot sound
+    /// (<paramref name="wrap"/> false) cuts it at the buffer's end instead.
+    /// </summary>
+    private static void Marimba(double[] buffer, int start, double freq, double gain, double decayPerSecond, bool wrap = true)
     {
-        var length = SampleRate * 2;
+        var length = wrap ? SampleRate * 2 : Math.Min(SampleRate * 2, buffer.Length - start);
         double p1 = 0, p4 = 0, env = 1, bright = 1;
         for (var i = 0; i < length; i++)
         {
@@ -144,6 +184,16 @@ public static class Synth
                 env *= 1.0 - (45.0 / SampleRate);
                 Add(buffer, start + i, accent * env * hiss);
             }
+        }
+    }
+
+    /// <summary>The last 20 ms fall to silence, so a sound cut at its buffer's end makes no click.</summary>
+    private static void FadeOut(double[] buffer)
+    {
+        var fade = SampleRate / 50;
+        for (var i = 0; i < fade; i++)
+        {
+            buffer[buffer.Length - 1 - i] *= (double)i / fade;
         }
     }
 

@@ -19,6 +19,15 @@ public class BoardPlay : Component
     /// <summary>Seconds a hint stays marked, unless a swap starts first.</summary>
     public float hintShowTime = 4;
 
+    /// <summary>Greyed out, label and all, while there is nothing to undo or the level is solved.</summary>
+    public Button? undoBtn;
+
+    /// <summary>Greyed out once the level is solved.</summary>
+    public Button? hintBtn;
+
+    /// <summary>Opacity of an unavailable button's label.</summary>
+    public float unavailableLabelAlpha = 0.4f;
+
     [RuntimeOnly]
     public Arrangement? arrangement;
 
@@ -27,6 +36,8 @@ public class BoardPlay : Component
     private (int A, int B)? shownHint;
     private float hintLeft;
     private bool undoing;
+    private TextLabel? undoLabel;
+    private TextLabel? hintLabel;
 
     /// <summary>The status line in the current language: crossing pairs left, swaps made and the level's par.</summary>
     public static string StatusText(int crossings, int swaps, int par) => Localization.Format("battle.status", [crossings, swaps, par]);
@@ -104,11 +115,15 @@ public class BoardPlay : Component
 
         battle.SwapStarted += OnSwapStarted;
         battle.SwapEnded += OnSwapEnded;
+        undoLabel = undoBtn.IsAlive() ? undoBtn.Owner.GetComponentInChildren<TextLabel>() : null;
+        hintLabel = hintBtn.IsAlive() ? hintBtn.Owner.GetComponentInChildren<TextLabel>() : null;
         TryBuild();
+        ShowAvailability();
     }
 
     protected override void EveryFrame()
     {
+        ShowAvailability();
         if (arrangement is null)
         {
             TryBuild();
@@ -189,6 +204,31 @@ public class BoardPlay : Component
             // The progress is kept with the records, not a second later with the win form: a player who leaves at
             // once must find the next level open.
             game.RecordSolved(game.CurrentLevel);
+        }
+    }
+
+    /// <summary>
+    /// A press that would be refused shows as a greyed button. A swap in flight does not count: the button
+    /// would flicker with every swap, and a press then is only ignored.
+    /// </summary>
+    private void ShowAvailability()
+    {
+        var open = battle is { gameEnd: false } && arrangement is not null;
+        Show(undoBtn, undoLabel, open && arrangement!.Swaps > 0);
+        Show(hintBtn, hintLabel, open);
+    }
+
+    private void Show(Button? button, TextLabel? label, bool available)
+    {
+        if (!button.IsAlive() || button.interactable == available)
+        {
+            return;
+        }
+
+        button.interactable = available;
+        if (label.IsAlive())
+        {
+            label.color = label.color with { A = available ? 1f : unavailableLabelAlpha };
         }
     }
 
