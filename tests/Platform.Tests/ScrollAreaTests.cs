@@ -82,6 +82,22 @@ public sealed class ScrollAreaTests : IDisposable
         Assert.Equal(normalized, Assert.Single(reported).Y, 4);
     }
 
+    [Theory]
+    [InlineData(300)]
+    [InlineData(100)]
+    public void ContentThatShrinksBelowTheViewportWhileScrolledComesBackWhollyIntoView(float height)
+    {
+        // Scrolled to the end, then rows removed (a designer deleting the last groups of a row).
+        content.AnchoredPosition = new Vector2(0, 800);
+        w.Step();
+        content.SizeDelta = new Vector2(400, height);
+        w.Step();
+
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+        w.DragFromTo(new Vector2(360, 500), new Vector2(360, 700), steps: 2);
+        Assert.Equal(Vector2.Zero, content.AnchoredPosition);
+    }
+
     [Fact]
     public void TheWheelScrollsDownTheListWhenTurnedTowardsTheUser()
     {

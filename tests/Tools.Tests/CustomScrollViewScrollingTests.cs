@@ -50,6 +50,26 @@ public sealed class CustomScrollViewScrollingTests
         Assert.Equal(stepped.Shown, flung.Shown);
     }
 
+    [Theory]
+    [InlineData(0, 2)]
+    [InlineData(-300, 2)]
+    [InlineData(0, 0)]
+    [InlineData(-300, 0)]
+    public void A_fling_from_the_middle_back_past_the_first_slot_brings_the_window_home(float to, int heads)
+    {
+        // Heads of 60 units put the start of the slots at 120: a fling to the top lands before it, in one notification.
+        using var s = new ScrollListWorld(ScrollType.up_down, slots: 100, loops: 5, heads: heads);
+        for (var d = 100; d <= 3000; d += 100)
+        {
+            s.ScrollTo(d);
+        }
+
+        Assert.NotEqual(Window(0), s.Shown);
+        s.ScrollTo(to);
+        s.W.Step(30);
+        Assert.Equal(Window(0), s.Shown);
+    }
+
     [Fact]
     public void A_notification_without_movement_moves_nothing_but_is_recorded()
     {

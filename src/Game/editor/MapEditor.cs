@@ -369,7 +369,10 @@ public sealed class MapEditor : Component
         var path = Path.Combine(folder, number + ".json");
         var t = level.ToJson();
         var added = !File.Exists(path);
-        var error = LevelFileWriter.Write(folder, path, t);
+
+        // The file is replaced whole without a question, so the level it held is copied aside first.
+        var backup = LevelFileWriter.KeepBackup(path, t, DateTime.Now, out var backupError);
+        var error = backupError is null ? LevelFileWriter.Write(folder, path, t) : $"the level already there could not be kept in {LevelFileWriter.BackupFolder} first ({backupError}), so it was left as it is";
         if (error is not null)
         {
             var message = $"Level {number} could not be saved to {path}: {error}";
@@ -379,7 +382,7 @@ public sealed class MapEditor : Component
         }
 
         Log.Info("Level " + number + " : " + t);
-        var replaced = added ? "" : ", replacing the level that was there";
+        var replaced = added ? "" : backup is null ? ", replacing the same level" : $", replacing the level that was there (kept as {backup})";
         Report($"Saved level {number} to {path}{replaced}.{LevelNumbering.Advice(folder, lvIndex, added)}", EditorStatusKind.Done);
         points.Clear();
     }

@@ -132,7 +132,11 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
             hidden <= 0 ? current : Math.Clamp(wanted, viewMin - hidden, viewMin);
     }
 
-    /// <summary>Moves content that lies past its bounds on an enabled axis back to the nearest bound; true when it moved.</summary>
+    /// <summary>
+    /// Moves content that lies past its bounds on an enabled axis back to the nearest bound; true when it moved.
+    /// Content that fits in the viewport is kept wholly inside it: a list that shrank while scrolled to its end
+    /// would otherwise stay where it was, its first items cut off with nothing left to scroll.
+    /// </summary>
     private bool KeepInBounds(Rect view, Rect c)
     {
         var delta = new Vector2(
@@ -142,7 +146,7 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
         return delta != Vector2.Zero;
 
         static float Overshoot(float min, float viewMin, float hidden) =>
-            hidden <= 0 ? 0 : Math.Clamp(min, viewMin - hidden, viewMin) - min;
+            Math.Clamp(min, Math.Min(viewMin, viewMin - hidden), Math.Max(viewMin, viewMin - hidden)) - min;
     }
 
     private void SetNormalized(int axis, float value)

@@ -38,8 +38,10 @@ public partial class CustomScrollView
         {
             var p = OnAxis(pos, axis);
             var q = OnAxis(lastPos, axis);
-            var d = Scrolled(axis);
-            if (p != q && headTotalWH <= d && d <= headAndBlankTotalWH)
+            // A fling that lands in the heads (or the tails) in one notification still brings the window to that
+            // end of the slots; skipping it would leave the first slots bare under the heads.
+            var d = Math.Clamp(Scrolled(axis), headTotalWH, headAndBlankTotalWH);
+            if (p != q)
             {
                 // A fast drag or fling passes several slots between two notifications: keep moving items
                 // until the window has caught up, so the view never shows bare placeholders.

@@ -148,18 +148,51 @@ public sealed class EditorSaveTests : IDisposable
     }
 
     [Fact]
-    public void Saving_over_a_level_already_in_the_folder_says_it_replaced_it()
+    public void Saving_over_a_level_already_in_the_folder_keeps_the_old_one_in_the_data_folder_and_says_where()
     {
         var p = s.Points((0, 0), (1, 0), (0, 1));
         s.Drag(p[0], p[1]);
         s.Save();
         Assert.DoesNotContain("replacing", s.Status);
+        var first = s.SavedText(1);
+
+        // The same drawing again loses nothing, so nothing is kept.
+        s.Save();
+        Assert.Contains(", replacing the same level.", s.Status);
+        Assert.False(Directory.Exists(LevelFileWriter.BackupFolder));
 
         s.Drag(p[0], p[2]);
         s.Save();
+        s.Drag(p[1], p[2]);
+        s.Save();
 
-        Assert.Contains("Saved level 1 to " + Path.Combine(EditorScene.LevelsFolder, "1.json") + ", replacing the level that was there.", s.Status);
-        Assert.Contains("[[{\"x\":0,\"y\":0},{\"x\":1,\"y\":0}],[{\"x\":0,\"y\":0},{\"x\":0,\"y\":1}]]", s.SavedText(1));
+        // In the order made: a copy made in the same second as the one before it has the longer name.
+        var kept = Directory.GetFiles(LevelFileWriter.BackupFolder).OrderBy(k => k.Length).ThenBy(k => k, StringComparer.Ordinal).ToArray();
+        Assert.Equal(2, kept.Length);
+        Assert.All(kept, k => Assert.Matches(@"^1-\d{8}-\d{6}(-2)?\.json$", Path.GetFileName(k)));
+        Assert.Equal(first, File.ReadAllText(kept[0]));
+        Assert.Contains("[[{\"x\":0,\"y\":0},{\"x\":1,\"y\":0}],[{\"x\":0,\"y\":0},{\"x\":0,\"y\":1}]]", File.ReadAllText(kept[1]));
+        Assert.Contains($"Saved level 1 to {Path.Combine(EditorScene.LevelsFolder, "1.json")}, replacing the level that was there (kept as {kept[1]}).", s.Status);
+        Assert.Equal(3, s.SavedText(1)!.Split("],[").Length);
+    }
+
+    [Fact]
+    public void A_level_that_cannot_be_kept_before_it_is_replaced_is_left_as_it_is_and_the_save_is_refused()
+    {
+        var p = s.Points((0, 0), (1, 0), (0, 1));
+        s.Drag(p[0], p[1]);
+        s.Save();
+        var first = s.SavedText(1);
+
+        Directory.CreateDirectory(AppInfo.PersistentDataPath);
+        File.WriteAllText(LevelFileWriter.BackupFolder, "");
+        s.Drag(p[0], p[2]);
+        s.Save();
+
+        Assert.Equal(first, s.SavedText(1));
+        var error = Assert.Single(s.World.Errors);
+        Assert.StartsWith($"Level 1 could not be saved to {Path.Combine(EditorScene.LevelsFolder, "1.json")}: the level already there could not be kept in {LevelFileWriter.BackupFolder} first (", error);
+        Assert.Contains(error, s.Status);
     }
 
     [Fact]

@@ -1,0 +1,83 @@
+namespace Knotless.Game.Tests.screens;
+
+/// <summary>Keyboard shortcuts of the cover, the level pages and the win form, pressed through the real input.</summary>
+public sealed class ButtonKeyTests : IDisposable
+{
+    private readonly ScreenWorld s = new(maxLevel: 60, level: 30);
+
+    public void Dispose() => s.Dispose();
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void EnterOrSpaceOnTheCoverPlays(Key key)
+    {
+        s.Load("CoverScene");
+        s.W.PressKey(key);
+        s.W.Step();
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+    }
+
+    [Fact]
+    public void TheArrowsTurnThePagesAsTheirButtonsDoAndWaitWhileAPopUpIsOpen()
+    {
+        s.Load("MainScene");
+        var main = ScreenWorld.Find<MainForm>();
+        Assert.Equal((1, 2), (main.nowPageId, main.maxPageId));
+
+        s.W.PressKey(Key.Right);
+        Assert.Equal(2, main.nowPageId);
+        s.W.PressKey(Key.Right);
+        Assert.Equal(2, main.nowPageId);
+
+        s.Click(ScreenWorld.Named("Settings"));
+        Assert.NotEmpty(UIManager.GetInstance().UIForms);
+        s.W.PressKey(Key.Left);
+        Assert.Equal(2, main.nowPageId);
+
+        s.W.PressKey(Key.Escape);
+        s.W.StepSeconds(0.5f);
+        Assert.Empty(UIManager.GetInstance().UIForms);
+        s.W.PressKey(Key.Left);
+        s.W.PressKey(Key.Left);
+        s.W.PressKey(Key.Left);
+        Assert.Equal(0, main.nowPageId);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+    }
+
+    [Fact]
+    public void EnterOnTheWinFormGoesOnOnceEvenWhenPressedAgainBehindTheAdMask()
+    {
+        s.Game.CurrentLevel = 4;
+        s.Load("BattleScene");
+        var battle = ScreenWorld.Find<Battle>();
+        var form = UIManager.GetInstance().PopForm<WinForm>(battle.winFormPrefab)!;
+        s.W.Step();
+        WinForm.WinTimes = form.showAdAfterWinTimes;
+
+        s.W.PressKey(Key.Enter);
+        Assert.True(form.mask!.ActiveSelf);
+        s.W.PressKey(Key.Enter);
+        s.W.PressKey(Key.Space);
+        Assert.Equal((5, 0), (s.Game.CurrentLevel, WinForm.WinTimes));
+
+        s.W.StepSeconds(form.delayTime + 0.1f);
+        Assert.NotSame(battle, ScreenWorld.Find<Battle>());
+        Assert.Equal(5, s.Game.CurrentLevel);
+    }
+
+    [Fact]
+    public void RonTheWinFormPlaysTheLevelAgain()
+    {
+        s.Game.CurrentLevel = 4;
+        s.Load("BattleScene");
+        var battle = ScreenWorld.Find<Battle>();
+        UIManager.GetInstance().PopForm<WinForm>(battle.winFormPrefab);
+        s.W.Step();
+
+        s.W.PressKey(Key.R);
+        s.W.Step();
+        Assert.NotSame(battle, ScreenWorld.Find<Battle>());
+        Assert.Equal((4, 1), (s.Game.CurrentLevel, WinForm.WinTimes));
+    }
+}
