@@ -376,13 +376,5 @@ public class BoardFeedback : Component
         marker.Node.LocalScale = (markerScale * factor) with { Z = markerScale.Z };
     }
 
-    private static void Play(string sound)
-    {
-        // A board without the game's audio bundle (a designer's test scene) stays silent rather than logging errors.
-        var audio = AudioManager.GetInstance();
-        if (sound.Length > 0 && audio.AudioAbName.Length > 0)
-        {
-            audio.PlaySound(sound, true, false);
-        }
-    }
+    private static void Play(string sound) => GameSound.Play(sound);
 }
