@@ -27,6 +27,14 @@ public class BoardFeedback : Component
     public float waveTime = 0.45f;
     public float wavePulseTime = 0.4f;
 
+    /// <summary>A hint's rings start this much larger, shrink to their size, then breathe by <see cref="hintBreath"/>.</summary>
+    public float hintPop = 0.5f;
+    public float hintBreath = 0.06f;
+    public float hintBreathPeriod = 0.9f;
+
+    /// <summary>Seconds the status line takes to fade back from a swap's glow.</summary>
+    public float statusGlowTime = 0.8f;
+
     /// <summary>A line that changes colour starts this much wider and narrows back over <see cref="flareTime"/>.</summary>
     public float flareWidth = 1.8f;
     public float flareTime = 0.4f;
@@ -43,6 +51,16 @@ public class BoardFeedback : Component
     private Material?[] lineMat = [];
     private float[] flare = [];
     private float lineWidth;
+    private BoardPlay? play;
+    private BoardKeys? keys;
+    private Vector3 markerScale;
+    private bool markerScaleKnown;
+    private float hintAge;
+    private (int A, int B)? lastHint;
+    private Color statusColour;
+    private Color glowColour;
+    private float glow;
+    private int crossingsBefore = -1;
     private Point? selected;
     private Point? movingA;
     private Point? movingB;
@@ -58,6 +76,8 @@ public class BoardFeedback : Component
     protected override void BeforeFirstFrame()
     {
         battle ??= GetComponent<Battle>();
+        play = GetComponent<BoardPlay>();
+        keys = GetComponent<BoardKeys>();
         if (battle is not null)
         {
             battle.SwapStarted += OnSwapStarted;
@@ -94,6 +114,8 @@ public class BoardFeedback : Component
             FollowSolve(dt);
             MovePoints(dt);
             FlareLines(dt);
+            SizeMarkers(dt);
+            FadeStatus(dt);
         }
     }
 
@@ -159,6 +181,23 @@ public class BoardFeedback : Component
 
     private void OnSwapEnded()
     {
+        if (play is { arrangement: { } arrangement, statusTxt: { } status } && status.IsAlive())
+        {
+            var now = arrangement.CrossingPairs();
+            if (crossingsBefore >= 0 && now != crossingsBefore && battle!.normalLineMat.IsAlive() && battle.intersectLineMat.IsAlive())
+            {
+                if (glow <= 0)
+                {
+                    statusColour = status.color;
+                }
+
+                glowColour = (now < crossingsBefore ? battle.normalLineMat.color : battle.intersectLineMat.color) with { A = statusColour.A };
+                glow = statusGlowTime;
+            }
+
+            crossingsBefore = now;
+        }
+
         if (built)
         {
             ForEachLine(static (self, i, lr) =>
@@ -282,13 +321,60 @@ public class BoardFeedback : Component
         }
     }
 
-    private static void Play(string sound)
+    private void FadeStatus(float dt)
     {
-        // A board without the game's audio bundle (a designer's test scene) stays silent rather than logging errors.
-        var audio = AudioManager.GetInstance();
-        if (sound.Length > 0 && audio.AudioAbName.Length > 0)
+        if (crossingsBefore < 0 && play?.arrangement is { } arrangement)
         {
-            audio.PlaySound(sound, true, false);
+            crossingsBefore = arrangement.CrossingPairs();
+        }
+
+        if (glow <= 0 || play?.statusTxt is not { } status || !status.IsAlive())
+        {
+            return;
+        }
+
+        glow = MathF.Max(0, glow - dt);
+        var t = glow / statusGlowTime;
+        status.color = Color.Lerp(statusColour, glowColour, t * t);
+    }
+
+    private void SizeMarkers(float dt)
+    {
+        var hint = play?.ShownHint;
+        hintAge = hint == lastHint ? hintAge + dt : 0;
+        lastHint = hint;
+        if (hint is { } pair)
+        {
+            var breath = 1f + (hintBreath * MathF.Sin(2 * MathF.PI * hintAge / hintBreathPeriod));
+            var pop = 1f + (hintPop * MathF.Exp(-hintAge * 10f));
+            for (var k = 0; k < 2; k++)
+            {
+                Size(play!.HintMarker(k), breath * pop);
+            }
+        }
+
+        if (keys is { focused: >= 0 })
+        {
+            Size(keys.FocusMarker, SizeOf(keys.focused));
         }
     }
+
+    /// <summary>Both rings' templates carry the points' scale: the first ring met, before it is ever sized, tells it.</summary>
+    private void Size(SceneObject? marker, float factor)
+    {
+        if (!marker.IsAlive())
+        {
+            return;
+        }
+
+        if (!markerScaleKnown)
+        {
+            markerScale = marker.Node.LocalScale;
+            markerScaleKnown = true;
+        }
+
+        marker.Node.LocalScale = (markerScale * factor) with { Z = markerScale.Z };
+    }
+
+    private static void Play(string sound) => GameSound.Play(sound);
 }

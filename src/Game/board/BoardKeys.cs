@@ -31,6 +31,9 @@ public class BoardKeys : Component
     private readonly List<Vector2> positions = [];
     private SceneObject? marker;
 
+    /// <summary>The ring on the focused point, once a key has shown it.</summary>
+    public SceneObject? FocusMarker => marker;
+
     protected override void BeforeFirstFrame()
     {
         battle ??= GetComponent<Battle>();

@@ -45,6 +45,9 @@ public class BoardPlay : Component
     /// <summary>The two points of the hint on show, or null.</summary>
     public (int A, int B)? ShownHint => shownHint;
 
+    /// <summary>The ring on the first (0) or second (1) point of the hint, once a hint was shown.</summary>
+    public SceneObject? HintMarker(int k) => markers[k];
+
     public bool CanUndo => arrangement is { Swaps: > 0 } && battle is { moving: false, gameEnd: false };
 
     public bool CanHint => arrangement is not null && battle is { moving: false, gameEnd: false };

@@ -86,9 +86,11 @@ public sealed class BoardFeedbackTests : IDisposable
     [Fact]
     public void ASwapSoundsAndFlaresTheLinesItTurnedAndNoOthers()
     {
-        var (b, _, feel) = Start(12);
+        var (b, play, feel) = Start(12);
         var before = b.lines.Select(l => b.intersectLines.Contains(l)).ToArray();
         var width = b.lrDic[b.lines[0]].Width;
+        var crossings = play.arrangement!.CrossingPairs();
+        var statusColour = play.statusTxt!.color;
 
         Tap(b.points[0]);
         Tap(b.points[5]);
@@ -104,9 +106,18 @@ public sealed class BoardFeedbackTests : IDisposable
             Assert.True(turned.Contains(i) ? feel.FlareOf(i) > 0.8f && lr.Width > width * 1.5f : feel.FlareOf(i) == 0 && lr.Width == width, $"line {i}");
         }
 
-        s.W.StepSeconds(feel.flareTime);
+        // The status line glows in the colour of where the crossings went.
+        var now = play.arrangement.CrossingPairs();
+        Assert.NotEqual(crossings, now);
+        var glow = (now < crossings ? b.normalLineMat : b.intersectLineMat)!.color;
+        Assert.True(Distance(play.statusTxt.color, glow) < 0.25f * Distance(statusColour, glow), $"{play.statusTxt.color}");
+
+        s.W.StepSeconds(MathF.Max(feel.flareTime, feel.statusGlowTime));
         Assert.All(b.lines, l => Assert.Equal(width, b.lrDic[l].Width));
+        Assert.Equal(statusColour, play.statusTxt.color);
     }
+
+    private static float Distance(Color a, Color c) => MathF.Abs(a.R - c.R) + MathF.Abs(a.G - c.G) + MathF.Abs(a.B - c.B);
 
     [Fact]
     public void TheSolveSoundsAndSendsAWaveAcrossThePointsFromLeftToRight()
@@ -133,6 +144,30 @@ public sealed class BoardFeedbackTests : IDisposable
         Assert.True(leftPeak < rightPeak, $"left {leftPeak}, right {rightPeak}");
         Assert.All(Enumerable.Range(0, b.points.Count), i => Assert.Equal(1f, feel.SizeOf(i), 0.02f));
         Assert.Empty(s.W.Errors);
+    }
+
+    [Fact]
+    public void AHintsRingsPopInAndBreatheAndTheFocusRingGrowsWithItsPoint()
+    {
+        var (b, play, feel) = Start();
+        var keys = b.GetComponent<BoardKeys>()!;
+
+        // The rings are made with the points' scale.
+        var rest = Scale(b, 0);
+        play.ShowHint();
+        s.W.Step();
+        var ring = play.HintMarker(0)!;
+        Assert.True(ring.Node.LocalScale.X > rest * (1f + (feel.hintPop * 0.8f)), "a new hint starts large");
+        s.W.StepSeconds(0.6f);
+        Assert.InRange(ring.Node.LocalScale.X, rest * (1f - feel.hintBreath - 0.01f), rest * (1f + feel.hintBreath + 0.01f));
+        Assert.Equal(play.HintMarker(0)!.Node.LocalScale, play.HintMarker(1)!.Node.LocalScale);
+
+        s.W.PressKey(Key.Space);
+        s.W.PressKey(Key.Enter);
+        s.W.StepSeconds(0.5f);
+        var focus = keys.FocusMarker!;
+        Assert.Same(b.points[keys.focused], b.ctrlPoint);
+        Assert.Equal(rest * feel.selectedScale, focus.Node.LocalScale.X, rest * 0.01f);
     }
 
     [Fact]

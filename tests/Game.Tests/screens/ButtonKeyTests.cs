@@ -46,6 +46,24 @@ public sealed class ButtonKeyTests : IDisposable
     }
 
     [Fact]
+    public void EnterInTheEndlessPopUpPlaysTheSeedTypedAndRefusesOneOutOfRange()
+    {
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Endless"));
+        s.W.StepSeconds(0.5f);
+        var picker = ScreenWorld.Find<EndlessPicker>();
+
+        picker.seedField!.Text = "0";
+        s.W.PressKey(Key.Enter);
+        Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
+
+        picker.seedField.Text = "4242";
+        s.W.PressKey(Key.Enter);
+        s.W.Step();
+        Assert.Equal(("BattleScene", 4242), (SceneLoader.CurrentSceneName, EndlessMode.Chosen?.Seed));
+    }
+
+    [Fact]
     public void EnterOnTheWinFormGoesOnOnceEvenWhenPressedAgainBehindTheAdMask()
     {
         s.Game.CurrentLevel = 4;
