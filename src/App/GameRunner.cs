@@ -22,9 +22,19 @@ public static class GameRunner
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, Action<DesktopBackend>? prepareWindow = null)
     {
         StartupTrace.Mark("game runner");
+
+        // A run that opens the window profiles its start-up and asks the display from here, before the options
+        // are read, which compiles them; a --data folder holds the profile but is made only once the checks pass.
+        if (OpensWindowWithoutData(args))
+        {
+            StartupProfile.Start(null);
+            WindowStart.AskDisplayEarly();
+        }
+
         var options = AppOptions.Parse(args, out var error);
         if (options is null)
         {
+            WindowStart.ForgetDisplay();
             stderr.WriteLine("Knotless: " + error);
             stderr.WriteLine("Run with --help to see the options.");
             return ExitUsage;
@@ -342,6 +352,24 @@ public static class GameRunner
 
         stderr.WriteLine($"Knotless: the scene '{scene}' could not be loaded (see the error above).");
         return false;
+    }
+
+    /// <summary>
+    /// Whether the arguments, before they are read, could only open the window with the usual data folder: no
+    /// help, headless or data option in any spelling. False where unsure, which only starts the window later.
+    /// </summary>
+    private static bool OpensWindowWithoutData(IReadOnlyList<string> args)
+    {
+        foreach (var arg in args)
+        {
+            if (arg is "-h" || arg.StartsWith("--help", StringComparison.Ordinal) || arg.StartsWith("--headless", StringComparison.Ordinal) ||
+                arg.StartsWith("--data", StringComparison.Ordinal))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     /// <summary>The option that starts through <see cref="LevelShortcut"/> and so needs the built bundles; null for none.</summary>

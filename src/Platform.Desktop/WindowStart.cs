@@ -10,6 +10,7 @@ namespace Knotless.Platform.Desktop;
 /// </summary>
 public sealed class WindowStart : IDisposable
 {
+    private static Task<(string? Problem, (int Width, int Height, Vector2 Origin)? Monitor)>? asked;
     private readonly Task<FontSet.Prepared>? fonts;
     private bool taken;
 
@@ -22,11 +23,27 @@ public sealed class WindowStart : IDisposable
     /// <summary>Why the window could not be opened, or null when it is open (and hidden).</summary>
     public string? Problem { get; }
 
+    /// <summary>
+    /// Starts asking the X server on a worker, ahead of <see cref="Begin"/>, which takes the answer; a run that
+    /// will not open the window after all gives it back with <see cref="ForgetDisplay"/>.
+    /// </summary>
+    public static void AskDisplayEarly() => asked ??= Task.Run(AskDisplay);
+
+    /// <summary>Closes the connection an early ask opened.</summary>
+    public static void ForgetDisplay()
+    {
+        if (Interlocked.Exchange(ref asked, null) is { } ask)
+        {
+            ask.Wait();
+            DisplayCheck.Release();
+        }
+    }
+
     /// <summary>Checks the display and opens the window hidden; a failure is kept as <see cref="Problem"/> until the start is taken.</summary>
     public static WindowStart Begin()
     {
         // The X server is asked on a worker while Raylib's library loads here.
-        var display = Task.Run(AskDisplay);
+        var display = Interlocked.Exchange(ref asked, null) ?? Task.Run(AskDisplay);
         RaylibLog.Install();
         RaylibLog.Hold();
         var (problem, monitor) = display.GetAwaiter().GetResult();
