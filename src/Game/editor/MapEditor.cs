@@ -252,6 +252,7 @@ public sealed class MapEditor : Component
         }
 
         CreateMapBtn(rectangles, rectangleBtns, rectangleRt, list);
+        ReportAdded("square", "Squares", rectangles, list);
     }
 
     /// <summary>Generates a circle of points from <see cref="newCp"/> as a new group, the first on the positive x axis, counter-clockwise.</summary>
@@ -274,6 +275,7 @@ public sealed class MapEditor : Component
         }
 
         CreateMapBtn(circles, circleBtns, circleRt, list);
+        ReportAdded("circle", "Circles", circles, list);
     }
 
     /// <summary>Registers a group and gives it a numbered button under <paramref name="parent"/> that deletes it.</summary>
@@ -430,6 +432,7 @@ public sealed class MapEditor : Component
         DestroyButtons(rectangleBtns);
         DestroyButtons(circleBtns);
         EndDrag();
+        Report("Cleared: no point and no line is left.", EditorStatusKind.Done);
     }
 
     protected override void EveryFrame()
@@ -576,6 +579,17 @@ public sealed class MapEditor : Component
         btnContain.RemoveAt(index);
         SceneObject.Destroy(btn.Owner);
         RefreshMapBtnIndex(btnContain);
+        var kind = ptContain == circles ? "circle" : "square";
+        Report($"Deleted {kind} {index} and every line; the later groups are renumbered.", EditorStatusKind.Done);
+    }
+
+    /// <summary>Says what Add made and where its delete button went, so a click that made nothing visible still answers.</summary>
+    private void ReportAdded(string kind, string row, List<List<SceneObject>> groups, List<SceneObject> added)
+    {
+        if (groups.Count > 0 && groups[^1] == added)
+        {
+            Report($"Added {kind} {groups.Count - 1} ({added.Count} points); {row} › {groups.Count - 1} deletes it.", EditorStatusKind.Done);
+        }
     }
 
     private void RemoveAllLines(bool retint)

@@ -171,6 +171,28 @@ public sealed class BoardFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void ABreathingHintAndAPointUnderThePointerCostNoAllocationPerFrame()
+    {
+        var (b, play, feel) = Start(12);
+        play.ShowHint();
+        var c = ((UIRect)b.points[3].Node).ScreenRect.Center;
+        s.W.MoveTo(c.X, c.Y);
+        s.W.Step(5);
+        Assert.True(feel.SizeOf(3) > 1.02f, "the point swells");
+
+        // Least of several windows: another thread's allocation can bump this thread's count once.
+        var least = long.MaxValue;
+        for (var window = 0; window < 5; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.W.Step(20);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void UndoAndHintAreGreyedWhileTheyWouldBeRefused()
     {
         var (b, play, _) = Start();

@@ -136,6 +136,24 @@ public sealed class EditorShapeTests : IDisposable
         Assert.Equal("rp_0.5_0", E.rectangles[0][0].Name);
     }
 
+    [Fact]
+    public void Adding_deleting_and_clearing_say_what_they_did_on_the_status_line()
+    {
+        s.TypeInto("PerSideField", "3");
+        s.Click("AddSquareButton");
+        Assert.Equal("Added square 0 (8 points); Squares › 0 deletes it.", s.Status);
+        s.Click("AddCircleButton");
+        s.Click("AddCircleButton");
+        Assert.Equal($"Added circle 1 ({E.newCp.avg} points); Circles › 1 deletes it.", s.Status);
+
+        E.circleBtns[0].Owner.GetComponent<Button>()!.Click();
+        Assert.Equal("Deleted circle 0 and every line; the later groups are renumbered.", s.Status);
+        Assert.Equal(EditorStatusKind.Done, EditorScene.Find("Status").GetComponent<EditorStatus>()!.Kind);
+
+        s.Click("ClearButton");
+        Assert.StartsWith("Cleared", s.Status);
+    }
+
     private static string Label(MapBtn b) => b.text!.text;
 
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
