@@ -88,7 +88,8 @@ public sealed class EditorWindowTests(WindowDisplay display) : IClassFixture<Win
             Thread.Sleep(120);
         }
 
-        Thread.Sleep(300);
+        // The editor is drawn and taking input before the first press.
+        X11.WaitUntilStill(x, window);
         MoveTo(Centre("AddSquareButton"));
         Hold("mousedown");
         Hold("mouseup");

@@ -198,6 +198,9 @@ public sealed class SceneWindowTests(WindowDisplay display) : IClassFixture<Wind
         int Read(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..]);
         tool.WindowHeight = Read("HEIGHT");
         LayOut(Read("WIDTH"), tool.WindowHeight);
+
+        // The scene is drawn and taking input before the first press.
+        X11.WaitUntilStill(x, id);
         actions(tool, id);
     }
 

@@ -57,8 +57,11 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IClassF
             }
 
             string Px(float v) => ((int)v).ToString(CultureInfo.InvariantCulture);
+            var list = ((int)view.X, height - (int)view.YMax, (int)view.Width, (int)view.Height);
+
+            // The list is drawn and taking input before the wheel turns (the rest of the scene never stands still).
+            X11.WaitUntilStill(x, window, region: list);
             Tool("mousemove", "--window", window, Px(view.Center.X), Px(height - view.Center.Y));
-            Thread.Sleep(400);
             Tool("click", "--repeat", "12", "--delay", "50", "5");
             Thread.Sleep(400);
 
@@ -77,7 +80,7 @@ public sealed partial class ShowcaseWindowTests(WindowDisplay display) : IClassF
             Tool("mouseup", "1");
 
             // The list glides on after the release; it is read where it comes to rest (the rest of the scene never does).
-            X11.WaitUntilStill(x, window, region: ((int)view.X, height - (int)view.YMax, (int)view.Width, (int)view.Height));
+            X11.WaitUntilStill(x, window, region: list);
             X11.RequestClose(x, window);
         });
 

@@ -86,6 +86,7 @@ internal static class X11
     /// Waits until the window shows the same picture in two captures a little apart and that picture
     /// passes <paramref name="ready"/>: the frames drawn meanwhile have settled, however slow the machine.
     /// Only <paramref name="region"/> (pixels, rows top-down) is compared when given: the rest may move for good.
+    /// A picture of one colour does not count: that is a window nothing has been drawn in yet.
     /// </summary>
     public static (byte R, byte G, byte B)[,] WaitUntilStill(
         string display, string window, Func<(byte R, byte G, byte B)[,], bool>? ready = null, string what = "a still picture", (int X, int Y, int Width, int Height)? region = null)
@@ -96,7 +97,7 @@ internal static class X11
         {
             Thread.Sleep(100);
             var now = CaptureWindow(display, window);
-            if (Same(last, now, region) && (ready is null || ready(now)))
+            if (Same(last, now, region) && !Uniform(now, region) && (ready is null || ready(now)))
             {
                 return now;
             }
@@ -106,26 +107,26 @@ internal static class X11
         }
     }
 
-    private static bool Same((byte, byte, byte)[,] a, (byte, byte, byte)[,] b, (int X, int Y, int Width, int Height)? region)
-    {
-        if (a.GetLength(0) != b.GetLength(0) || a.GetLength(1) != b.GetLength(1))
-        {
-            return false;
-        }
+    private static bool Same((byte, byte, byte)[,] a, (byte, byte, byte)[,] b, (int X, int Y, int Width, int Height)? region) =>
+        a.GetLength(0) == b.GetLength(0) && a.GetLength(1) == b.GetLength(1) && Cells(a, region).All(c => a[c.Y, c.X] == b[c.Y, c.X]);
 
+    private static bool Uniform((byte, byte, byte)[,] a, (int X, int Y, int Width, int Height)? region)
+    {
+        var cells = Cells(a, region).ToArray();
+        return cells.Length == 0 || cells.All(c => a[c.Y, c.X] == a[cells[0].Y, cells[0].X]);
+    }
+
+    /// <summary>The cells of <paramref name="region"/> (the whole picture when null) that lie inside the picture.</summary>
+    private static IEnumerable<(int Y, int X)> Cells((byte, byte, byte)[,] a, (int X, int Y, int Width, int Height)? region)
+    {
         var (x0, y0, width, height) = region ?? (0, 0, a.GetLength(1), a.GetLength(0));
         for (var y = Math.Max(0, y0); y < Math.Min(a.GetLength(0), y0 + height); y++)
         {
             for (var x = Math.Max(0, x0); x < Math.Min(a.GetLength(1), x0 + width); x++)
             {
-                if (a[y, x] != b[y, x])
-                {
-                    return false;
-                }
+                yield return (y, x);
             }
         }
-
-        return true;
     }
 
     /// <summary>
