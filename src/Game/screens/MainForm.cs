@@ -33,6 +33,7 @@ public class MainForm : Component
 
     private float pageHomeX;
     private bool pageHomeKnown;
+    private bool leaving;
 
     public int CountPageId(int lv)
     {
@@ -107,6 +108,27 @@ public class MainForm : Component
 
         RecheckBtnsState();
         ShowWhetherLevelsOpened();
+    }
+
+    /// <summary>Enter or Space plays the level to solve next (the yellow one), so the keyboard alone gets from the cover to a battle.</summary>
+    protected override void EveryFrame()
+    {
+        if (leaving || UIManager.GetInstance().UIForms.Count > 0 || !(Input.KeyWentDown(Key.Enter) || Input.KeyWentDown(Key.Space)))
+        {
+            return;
+        }
+
+        var game = GameManager.GetInstance();
+        if (game.MaxLevel < 1 || !AssetBoundleManager.GetInstance().IsBundleOpen(Battle.LevelsBundle))
+        {
+            return;
+        }
+
+        leaving = true;
+        AudioManager.GetInstance().PlaySound("Popping", true, false);
+        game.CurrentLevel = Math.Clamp(game.GD?.Level ?? 1, 1, game.MaxLevel);
+        EndlessMode.Leave();
+        UIManager.GetInstance().LoadScene(LevelBtnItem.BattleSceneName);
     }
 
     /// <summary>Without the levels bundle no button could start a battle: the pages give way to a message.</summary>

@@ -45,6 +45,20 @@ public sealed class ButtonKeyTests : IDisposable
         Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
     }
 
+    [Theory]
+    [InlineData(30, 30)]
+    [InlineData(61, 60)]
+    public void EnterOnTheLevelPagesPlaysTheLevelToSolveNext(int newest, int played)
+    {
+        s.Game.GD!.Level = newest;
+        EndlessMode.Choose(24, 7);
+        s.Load("MainScene");
+        s.W.PressKey(Key.Enter);
+        s.W.Step();
+        Assert.Equal(("BattleScene", played), (SceneLoader.CurrentSceneName, s.Game.CurrentLevel));
+        Assert.Null(EndlessMode.Chosen);
+    }
+
     [Fact]
     public void EnterInTheEndlessPopUpPlaysTheSeedTypedAndRefusesOneOutOfRange()
     {
