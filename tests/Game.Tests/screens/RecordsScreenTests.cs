@@ -39,3 +39,28 @@ public sealed class RecordsScreenTests : IDisposable
         Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
     }
 }
+
+/// <summary>A game with fewer levels than the records list has rows to recycle (a designer's short build).</summary>
+public sealed class RecordsOfAFewLevelsTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void EveryLevelIsListed(int levels)
+    {
+        using var s = new ScreenWorld(maxLevel: levels, level: 1);
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Records"));
+        s.W.StepSeconds(0.3f);
+
+        var view = ScreenWorld.Find<CustomScrollView>();
+        var rows = SceneObject.RootObjects.SelectMany(o => o.GetComponentsInChildren<RecordRow>()).Select(r => r.Level).Order();
+        Assert.Equal(levels, view.GetBlankItemsCount());
+        Assert.Equal(Enumerable.Range(1, levels), rows);
+        Assert.DoesNotContain(CustomScrollView.TooFewSlotsWarning, s.W.Warnings);
+
+        // The rows left out are the pop-up's own: the template keeps them for the next time it opens.
+        var template = ScreenWorld.Named("Records").GetComponent<PopFormButton>()!.formPrefab!;
+        Assert.True(template.GetComponentInChildren<CustomScrollView>(includeInactive: true)!.loopItemPrefabs.Count > levels);
+    }
+}
