@@ -128,6 +128,39 @@ public sealed class UIEventTests : IDisposable
     }
 
     [Fact]
+    public void WithAFadeTheTintGlidesBetweenStatesButAPressShowsAtOnce()
+    {
+        var canvas = UITestScenes.Canvas();
+        var button = UITestScenes.Button(canvas, "b", Vector2.Zero, new Vector2(200, 100));
+        var image = button.GetComponent<Image>()!;
+        button.fadeDuration = 0.2f;
+        w.MoveTo(10, 10);
+        w.Step();
+        Assert.Equal(button.normalColor, image.DrawColor);
+
+        // Half way through the fade in, the tint is half way; at the end it is the highlight.
+        w.MoveTo(360, 640);
+        w.StepSeconds(0.1f);
+        var half = Color.Lerp(button.normalColor, button.highlightedColor, 0.5f);
+        Assert.Equal(half.R, image.DrawColor.R, 0.05f);
+        w.StepSeconds(0.2f);
+        Assert.Equal(button.highlightedColor, image.DrawColor);
+
+        w.PressAt(360, 640);
+        w.Step();
+        Assert.Equal(button.pressedColor, image.DrawColor);
+        w.ReleaseAt(360, 640);
+        w.Step();
+        Assert.NotEqual(button.highlightedColor, image.DrawColor);
+        w.StepSeconds(0.3f);
+        Assert.Equal(button.highlightedColor, image.DrawColor);
+
+        button.interactable = false;
+        w.StepSeconds(0.3f);
+        Assert.Equal(button.disabledColor, image.DrawColor);
+    }
+
+    [Fact]
     public void AButtonUnderTheRestingPointerIsHighlightedAndANonInteractableOneLooksDisabled()
     {
         var canvas = UITestScenes.Canvas();

@@ -12,7 +12,7 @@ public abstract class Graphic : Component
     internal Button? TintSource { get; set; }
 
     /// <summary>The colour as drawn: <see cref="color"/> times the tint of a button's state.</summary>
-    public Color DrawColor => TintSource is { } b && b.IsActiveAndEnabled ? color * b.CurrentTint : color;
+    public Color DrawColor => TintSource is { } b && b.IsActiveAndEnabled ? color * b.ShownTint : color;
 
     /// <summary>Whether a pointer at this screen point would land on this element (ignoring what covers it).</summary>
     public bool ReceivesPointer => raycastTarget && IsActiveAndEnabled;
