@@ -155,8 +155,12 @@ public sealed class UIEventTests : IDisposable
         w.StepSeconds(0.3f);
         Assert.Equal(button.highlightedColor, image.DrawColor);
 
+        // A change made from code is seen where the tint is read, as the window does every frame.
         button.interactable = false;
-        w.StepSeconds(0.3f);
+        Assert.Equal(button.highlightedColor, image.DrawColor);
+        w.StepSeconds(0.1f);
+        Assert.NotEqual(button.disabledColor, image.DrawColor);
+        w.StepSeconds(0.2f);
         Assert.Equal(button.disabledColor, image.DrawColor);
     }
 

@@ -28,16 +28,29 @@ public sealed class Button : Component, IPressHandler, IClickHandler
     public EditorEvent onClick = new();
 
     private Graphic? tinted;
-    private Color fadeFrom = Color.White;
-    private Color fadeTo = Color.White;
-    private float fadeLeft;
-    private bool shownOnce;
+    private bool hovered;
+
+    // The fade is followed where the state changes and where the tint is read, not in a frame step: a button
+    // costs the frame nothing while it rests.
+    private bool fadeKnown;
+    private Color fadeFrom;
+    private Color fadeTo;
+    private double fadeStart = double.NegativeInfinity;
 
     /// <summary>The pointer went down on the button and has not gone up yet.</summary>
     public bool IsPressed { get; private set; }
 
     /// <summary>The pointer is over the button and nothing covers it there.</summary>
-    public bool IsHovered { get; internal set; }
+    public bool IsHovered
+    {
+        get => hovered;
+        internal set
+        {
+            FollowFade();
+            hovered = value;
+            FollowFade();
+        }
+    }
 
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => interactable && IsActiveAndEnabled;
@@ -45,20 +58,18 @@ public sealed class Button : Component, IPressHandler, IClickHandler
     /// <summary>The tint of the current state.</summary>
     public Color CurrentTint => !interactable ? disabledColor : IsPressed ? pressedColor : IsHovered ? highlightedColor : normalColor;
 
-    /// <summary>
-    /// The tint drawn now: <see cref="CurrentTint"/>, or on its way there while a fade runs. A change made since
-    /// this button's last frame step shows from its next one, so a change made late in a frame does not flash.
-    /// </summary>
+    /// <summary>The tint drawn now: <see cref="CurrentTint"/>, or on its way there while a fade runs.</summary>
     public Color ShownTint
     {
         get
         {
-            if (fadeDuration <= 0 || !shownOnce || (IsPressed && interactable))
+            if (fadeDuration <= 0)
             {
                 return CurrentTint;
             }
 
-            return fadeLeft > 0 ? Color.Lerp(fadeTo, fadeFrom, fadeLeft / fadeDuration) : fadeTo;
+            FollowFade();
+            return FadeAt(Time.SinceStartPrecise);
         }
     }
 
@@ -71,37 +82,21 @@ public sealed class Button : Component, IPressHandler, IClickHandler
         }
     }
 
-    void IPressHandler.OnPress(PointerEvent e) => IsPressed = IsInteractable;
+    void IPressHandler.OnPress(PointerEvent e)
+    {
+        FollowFade();
+        IsPressed = IsInteractable;
+        FollowFade();
+    }
 
-    void IPressHandler.OnRelease(PointerEvent e) => IsPressed = false;
+    void IPressHandler.OnRelease(PointerEvent e)
+    {
+        FollowFade();
+        IsPressed = false;
+        FollowFade();
+    }
 
     void IClickHandler.OnClick(PointerEvent e) => Click();
-
-    protected override void EveryFrame()
-    {
-        if (fadeDuration <= 0)
-        {
-            return;
-        }
-
-        var target = CurrentTint;
-        if (!shownOnce)
-        {
-            (fadeFrom, fadeTo, shownOnce) = (target, target, true);
-            return;
-        }
-
-        if (target != fadeTo)
-        {
-            // From where the eye sees it now, so a change in the middle of a fade does not jump.
-            fadeFrom = fadeLeft > 0 ? Color.Lerp(fadeTo, fadeFrom, fadeLeft / fadeDuration) : fadeTo;
-            fadeTo = target;
-            fadeLeft = IsPressed ? 0 : fadeDuration;
-            return;
-        }
-
-        fadeLeft = MathF.Max(0, fadeLeft - Time.DeltaTime);
-    }
 
     protected override void WhenEnabled()
     {
@@ -114,15 +109,47 @@ public sealed class Button : Component, IPressHandler, IClickHandler
 
     protected override void WhenDisabled()
     {
-        shownOnce = false;
-        fadeLeft = 0;
+        fadeKnown = false;
         IsPressed = false;
-        IsHovered = false;
+        hovered = false;
         if (tinted is not null && tinted.TintSource == this)
         {
             tinted.TintSource = null;
         }
 
         tinted = null;
+    }
+
+    /// <summary>Starts a fade when the state's tint has changed since the last look; a press shows at once.</summary>
+    private void FollowFade()
+    {
+        if (fadeDuration <= 0)
+        {
+            return;
+        }
+
+        var target = CurrentTint;
+        var now = Time.SinceStartPrecise;
+        if (!fadeKnown)
+        {
+            (fadeFrom, fadeTo, fadeStart, fadeKnown) = (target, target, double.NegativeInfinity, true);
+            return;
+        }
+
+        if (target == fadeTo)
+        {
+            return;
+        }
+
+        // From what the eye sees now, so a change in the middle of a fade does not jump.
+        fadeFrom = FadeAt(now);
+        fadeTo = target;
+        fadeStart = IsPressed && interactable ? double.NegativeInfinity : now;
+    }
+
+    private Color FadeAt(double now)
+    {
+        var t = (now - fadeStart) / fadeDuration;
+        return t >= 1 ? fadeTo : Color.Lerp(fadeFrom, fadeTo, (float)t);
     }
 }
