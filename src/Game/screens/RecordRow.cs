@@ -5,6 +5,12 @@ public sealed class RecordRow : CustomScrollItem
 {
     public LocalizedText? label;
 
+    /// <summary>Solved levels read bright and unsolved ones muted, so a player scanning the list finds their records.</summary>
+    public Color solvedColor = Color.FromBytes(0xF5, 0xF5, 0xF0);
+    public Color unsolvedColor = Color.FromBytes(0x9A, 0xA3, 0xB5);
+
+    private TextLabel? text;
+
     /// <summary>The level shown now, or 0 before the list has given a slot.</summary>
     public int Level { get; private set; }
 
@@ -16,13 +22,20 @@ public sealed class RecordRow : CustomScrollItem
             return;
         }
 
-        if (PlayerRecords.GetInstance().Book.For(Level) is { } record)
+        text ??= label.GetComponent<TextLabel>();
+        var record = PlayerRecords.GetInstance().Book.For(Level);
+        if (record is not null)
         {
             label.SetKey("records.row", Level, Battle.FormatTime(record.BestTime), record.FewestSwaps, record.Par);
         }
         else
         {
             label.SetKey("records.unsolved", Level);
+        }
+
+        if (text is not null)
+        {
+            text.color = record is not null ? solvedColor : unsolvedColor;
         }
     }
 }

@@ -28,6 +28,9 @@ public sealed class RecordsScreenTests : IDisposable
         string Text(int level) => rows.Single(r => r.Level == level).label!.GetComponent<TextLabel>()!.text;
         Assert.Equal(solved, Text(1));
         Assert.Equal(unsolved, Text(2));
+        Color Ink(int level) => rows.Single(r => r.Level == level).label!.GetComponent<TextLabel>()!.color;
+        Assert.Equal((rows[0].solvedColor, rows[0].unsolvedColor), (Ink(1), Ink(2)));
+        Assert.NotEqual(Ink(1), Ink(2));
         Assert.Empty(s.W.Errors);
 
         s.W.PressKey(Key.Escape);
