@@ -4,9 +4,9 @@ using Knotless.Game.Tests.screens;
 namespace Knotless.Game.Tests.Reliability;
 
 /// <summary>
-/// Random presses on whatever buttons are up (those under a pop-up's mask included), Escape and wheel turns,
-/// through the cover, the level pages with their pop-ups and the battle: nothing logs an error, every form on
-/// the stack is alive, the mask stays shown directly beneath the top form and goes once no form is left.
+/// Random presses on whatever buttons are up (those under a pop-up's mask and the test ads' included), Escape and
+/// wheel turns, through the cover, the level pages with their pop-ups and the battle: nothing logs an error, every
+/// form on the stack is alive, the mask stays shown directly beneath the top form and goes once no form is left.
 /// </summary>
 public sealed class MenuWalkTests : IDisposable
 {
@@ -14,7 +14,11 @@ public sealed class MenuWalkTests : IDisposable
 
     private readonly ScreenWorld s = new(maxLevel: 60, level: 3);
 
-    public void Dispose() => s.Dispose();
+    public void Dispose()
+    {
+        SimulatedAdNetwork.Reset();
+        s.Dispose();
+    }
 
     [Theory]
     [InlineData(1)]
@@ -23,6 +27,11 @@ public sealed class MenuWalkTests : IDisposable
     {
         var random = new Random(seed);
         var trail = new List<string>();
+
+        // Ads that load at once and run half a second, so the walk also opens, skips and outlives them across scene changes.
+        SimulatedAdNetwork.Latency = TimeSpan.FromMilliseconds(5);
+        SimulatedAdNetwork.RewardedLength = 0.5f;
+        AdManager.GetInstance().InitAds(null);
         s.Load("CoverScene");
         for (var frame = 0; frame < Frames; frame++)
         {
@@ -51,6 +60,8 @@ public sealed class MenuWalkTests : IDisposable
         // The walk reached the pop-ups and the board, not only the cover.
         Assert.Contains(trail, t => t.Contains("Settings", StringComparison.Ordinal));
         Assert.Contains(trail, t => t.Contains("BattlePoint", StringComparison.Ordinal));
+        Assert.Contains(trail, t => t.Contains("HintButton", StringComparison.Ordinal));
+        Assert.Contains(Log.Infos, l => l.StartsWith("RewardedAd alias=reward opened", StringComparison.Ordinal));
     }
 
     private void Act(Random random, int frame, List<string> trail)
