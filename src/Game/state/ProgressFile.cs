@@ -102,9 +102,9 @@ public static class ProgressFile
             Directory.CreateDirectory(folder);
             using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
             {
-                // One block's worth: a full disk may still take a file of a byte or two into reserved space.
+                // One block's worth: a full disk may still take a file of a byte or two into reserved space. The
+                // write itself meets a full disk; syncing it would only make every start wait on the disk.
                 stream.Write(new byte[4096]);
-                stream.Flush(flushToDisk: true);
             }
 
             reason = null;
