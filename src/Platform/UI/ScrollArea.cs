@@ -56,6 +56,13 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
         set => SetNormalized(1, value);
     }
 
+    /// <summary>
+    /// The share of the content the viewport shows along each axis, 0..1; 1 where the content fits (or is missing),
+    /// so a reader can tell at once whether there is anything more to see.
+    /// </summary>
+    public Vector2 VisibleShare =>
+        Bounds(out var view, out var c) ? new Vector2(Share(view.Width, c.Width), Share(view.Height, c.Height)) : Vector2.One;
+
     void IDragHandler.OnDragStart(PointerEvent e)
     {
     }
@@ -166,6 +173,8 @@ public sealed class ScrollArea : Component, IDragHandler, IWheelHandler
         var delta = targetMin - (axis == 0 ? c.X : c.Y);
         MoveContent(axis == 0 ? new Vector2(delta, 0) : new Vector2(0, delta));
     }
+
+    private static float Share(float view, float content) => content > view && content > 0 ? view / content : 1f;
 
     private static float Normalized(Rect view, Rect c, int axis)
     {

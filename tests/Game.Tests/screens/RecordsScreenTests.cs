@@ -38,6 +38,44 @@ public sealed class RecordsScreenTests : IDisposable
         s.W.StepSeconds(0.3f);
         Assert.Equal("MainScene", SceneLoader.CurrentSceneName);
     }
+
+    [Fact]
+    public void TheScrollBarShowsTheVisibleShareAndFollowsTheListWithoutAllocating()
+    {
+        s.Load("MainScene");
+        s.Click(ScreenWorld.Named("Records"));
+        s.W.StepSeconds(0.3f);
+
+        var cue = ScreenWorld.Find<ScrollCue>();
+        var thumb = cue.thumb!;
+        var share = cue.area!.VisibleShare.Y;
+        Assert.InRange(share, 0.1f, 0.3f);
+        Assert.True(thumb.Owner.ActiveInHierarchy);
+        Assert.Equal(1f, thumb.AnchorMax.Y, 3);
+        Assert.Equal(share, thumb.AnchorMax.Y - thumb.AnchorMin.Y, 3);
+
+        var centre = cue.area.Owner.Rect!.ScreenRect.Center;
+        s.W.WheelAt(centre.X, centre.Y, -30);
+        s.W.Step(2);
+        var middle = thumb.AnchorMin.Y;
+        Assert.InRange(middle, 0.05f, 1f - share - 0.05f);
+
+        // Least of several windows: another thread's allocation can bump this thread's count once.
+        var least = long.MaxValue;
+        for (var window = 0; window < 5; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            s.W.Step(20);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+
+        cue.area.VerticalNormalizedPosition = 0;
+        s.W.Step(2);
+        Assert.Equal(0f, thumb.AnchorMin.Y, 3);
+        Assert.Equal(share, thumb.AnchorMax.Y, 3);
+    }
 }
 
 /// <summary>A game with fewer levels than the records list has rows to recycle (a designer's short build).</summary>
@@ -58,6 +96,7 @@ public sealed class RecordsOfAFewLevelsTests
         Assert.Equal(levels, view.GetBlankItemsCount());
         Assert.Equal(Enumerable.Range(1, levels), rows);
         Assert.DoesNotContain(CustomScrollView.TooFewSlotsWarning, s.W.Warnings);
+        Assert.False(ScreenWorld.Find<ScrollCue>().thumb!.Owner.ActiveInHierarchy, "a list that fits shows no scroll bar");
 
         // The rows left out are the pop-up's own: the template keeps them for the next time it opens.
         var template = ScreenWorld.Named("Records").GetComponent<PopFormButton>()!.formPrefab!;
