@@ -40,17 +40,22 @@ public static class LanguageChoice
         }
     }
 
+    /// <summary>Saves the pick; a failure is logged and shown where the language is chosen, as a failed settings save is.</summary>
     public static void Save(string language)
     {
+        var saved = false;
         try
         {
             Directory.CreateDirectory(AppInfo.PersistentDataPath);
             File.WriteAllText(Path, language);
+            saved = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // Only the next start's language is lost; the switch itself has happened.
             Log.Warning($"The chosen language could not be saved to {Path} ({ex.Message}).");
         }
+
+        GameManager.GetInstance().LanguageUnsaved = !saved;
     }
 }

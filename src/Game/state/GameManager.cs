@@ -59,10 +59,13 @@ public class GameManager : SingletonBaseMB<GameManager>
 
     /// <summary>
     /// Whether what the player changes now would be lost at the next start: the last write of gd.json failed,
-    /// the file had to be left alone, or the data folder took no file at start-up. The screens with the
-    /// switches say so, since the switches themselves cannot show it.
+    /// the file had to be left alone, the data folder took no file at start-up, or the chosen language was not
+    /// saved. The screens with the switches say so, since the switches themselves cannot show it.
     /// </summary>
-    public bool SavesFailing => lastSaveFailed || fileLeftInPlace || folderUnwritable;
+    public bool SavesFailing => lastSaveFailed || fileLeftInPlace || folderUnwritable || LanguageUnsaved;
+
+    /// <summary>The last pick of a language did not reach its file; the next pick that does clears it.</summary>
+    public bool LanguageUnsaved { get; internal set; }
 
     private bool lastSaveFailed;
     private bool folderUnwritable;

@@ -1,3 +1,5 @@
+using Knotless.BundleBuilder;
+
 namespace Knotless.Game.Tests.screens;
 
 public sealed class ButtonSoundTests
@@ -42,5 +44,36 @@ public sealed class ButtonSoundTests
         w.ClickAt(c.X, c.Y);
         Assert.Null(Sound);
         Assert.Empty(w.Errors);
+    }
+
+    [Fact]
+    public void AMissingOrDamagedSoundIsReportedOnceAndTheOthersStillPlay()
+    {
+        using var s = new ScreenWorld();
+        var shipped = Builder.Collect(RepoFolders.Assets, "audio");
+        var entries = shipped.Where(e => !e.AssetPath.Contains("Select", StringComparison.OrdinalIgnoreCase))
+            .Select(e => e.AssetPath.Contains("Swap", StringComparison.OrdinalIgnoreCase) ? e with { Bytes = e.Bytes[..20] } : e);
+        BundleFile.Write(Path.Combine(AppInfo.StreamingAssetsPath, "damaged"), [.. entries]);
+        var audio = AudioManager.GetInstance();
+        audio.AudioAbName = "damaged";
+
+        // Before start-up has opened the bundle every sound fails; that must not silence it for the run.
+        GameSound.Play("Popping");
+        Assert.Null(Sound);
+        AssetBoundleManager.GetInstance().LoadAssetBoundle("damaged");
+        Log.Clear();
+
+        for (var i = 0; i < 3; i++)
+        {
+            GameSound.Play("Select");
+            GameSound.Play("Swap");
+            GameSound.Play("Popping");
+            Assert.Equal("Popping", Sound);
+        }
+
+        Assert.Equal(3, s.W.Errors.Count);
+        Assert.Single(s.W.Errors, e => e == "The asset named \"Select\" is NULL!");
+        Assert.Single(s.W.Errors, e => e == "The asset named \"Swap\" is NULL!");
+        Assert.Single(s.W.Errors, e => e.Contains("could not be read", StringComparison.Ordinal));
     }
 }

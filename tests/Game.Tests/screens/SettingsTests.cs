@@ -65,6 +65,36 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("\"MusicEnable\":true", s.Saved);
     }
 
+    [Theory]
+    [InlineData("CoverScene", "Hint", "cover.unsaved")]
+    [InlineData("MainScene", "SoundCaption", "settings.unsaved")]
+    public void ALanguageThatCannotBeSavedSaysSoWhereItIsChosenUntilAPickIsSaved(string scene, string labelName, string warning)
+    {
+        s.Load(scene);
+        if (scene == "MainScene")
+        {
+            s.Click(ScreenWorld.Named("Settings"));
+        }
+
+        var label = ScreenWorld.Named(labelName).GetComponent<TextLabel>()!;
+        var (text, colour) = (label.text, label.color);
+
+        // A folder in the file's place refuses the write, as a read-only or full data folder does.
+        Directory.CreateDirectory(LanguageChoice.Path);
+        s.Click(ScreenWorld.Named("Chinese"));
+        s.W.Step();
+        Assert.Equal("Chinese", Localization.CurrentLanguage);
+        Assert.Equal(Localization.Format(warning, []), label.text);
+        Assert.Equal(SaveWarning.WarningColor, label.color);
+        Assert.Contains(s.W.Warnings, w => w.StartsWith("The chosen language could not be saved to ", StringComparison.Ordinal));
+
+        Directory.Delete(LanguageChoice.Path);
+        s.Click(ScreenWorld.Named("English"));
+        s.W.Step();
+        Assert.Equal((text, colour), (label.text, label.color));
+        Assert.Equal("English", LanguageChoice.Load());
+    }
+
     [Fact]
     public void TheSoundSwitchTurnsOnlyTheSoundEffectsDown()
     {
