@@ -180,16 +180,7 @@ public sealed class BoardFeedbackTests : IDisposable
         s.W.Step(5);
         Assert.True(feel.SizeOf(3) > 1.02f, "the point swells");
 
-        // Least of several windows: another thread's allocation can bump this thread's count once.
-        var least = long.MaxValue;
-        for (var window = 0; window < 5; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            s.W.Step(20);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, SteadyAllocation.Least(5, 1, () => s.W.Step(20)));
     }
 
     [Fact]

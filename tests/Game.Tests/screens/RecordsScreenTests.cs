@@ -60,16 +60,7 @@ public sealed class RecordsScreenTests : IDisposable
         var middle = thumb.AnchorMin.Y;
         Assert.InRange(middle, 0.05f, 1f - share - 0.05f);
 
-        // Least of several windows: another thread's allocation can bump this thread's count once.
-        var least = long.MaxValue;
-        for (var window = 0; window < 5; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            s.W.Step(20);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        Assert.Equal(0, least);
+        Assert.Equal(0, SteadyAllocation.Least(5, 1, () => s.W.Step(20)));
 
         cue.area.VerticalNormalizedPosition = 0;
         s.W.Step(2);

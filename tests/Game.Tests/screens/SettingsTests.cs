@@ -32,13 +32,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("MainScene", "SoundCaption", "settings.unsaved")]
     public void AMusicSwitchThatCannotBeSavedSaysSoBesideTheSwitchesUntilASaveGoesThrough(string scene, string labelName, string warning)
     {
-        s.Load(scene);
-        if (scene == "MainScene")
-        {
-            s.Click(ScreenWorld.Named("Settings"));
-        }
-
-        var label = ScreenWorld.Named(labelName).GetComponent<TextLabel>()!;
+        var label = WarningLabel(scene, labelName);
         var (text, colour) = (label.text, label.color);
 
         // A folder where the save's temporary file goes makes the write fail, as a read-only or full folder does.
@@ -70,13 +64,7 @@ public sealed class SettingsTests : IDisposable
     [InlineData("MainScene", "SoundCaption", "settings.unsaved")]
     public void ALanguageThatCannotBeSavedSaysSoWhereItIsChosenUntilAPickIsSaved(string scene, string labelName, string warning)
     {
-        s.Load(scene);
-        if (scene == "MainScene")
-        {
-            s.Click(ScreenWorld.Named("Settings"));
-        }
-
-        var label = ScreenWorld.Named(labelName).GetComponent<TextLabel>()!;
+        var label = WarningLabel(scene, labelName);
         var (text, colour) = (label.text, label.color);
 
         // A folder in the file's place refuses the write, as a read-only or full data folder does.
@@ -209,5 +197,17 @@ public sealed class SettingsTests : IDisposable
         s.W.Step();
         Assert.Single(SceneObject.RootObjects, o => o.GetComponent<I18nManager>() is { IsDestroyed: false });
         Assert.NotNull(I18nManager.GetInstance());
+    }
+
+    /// <summary>The label that turns into the not-saved warning: on the cover, or in the settings pop-up over the level pages.</summary>
+    private TextLabel WarningLabel(string scene, string labelName)
+    {
+        s.Load(scene);
+        if (scene == "MainScene")
+        {
+            s.Click(ScreenWorld.Named("Settings"));
+        }
+
+        return ScreenWorld.Named(labelName).GetComponent<TextLabel>()!;
     }
 }

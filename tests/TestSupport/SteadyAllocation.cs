@@ -1,4 +1,4 @@
-namespace Knotless.Platform.Tests;
+namespace Knotless.Platform.Testing;
 
 /// <summary>
 /// Bytes that steady work allocates on the calling thread. The runtime's count for a thread can jump once, by up
@@ -6,7 +6,7 @@ namespace Knotless.Platform.Tests;
 /// nothing. So the work is measured in several windows and the least is taken: work that allocates each time it
 /// runs shows in every window.
 /// </summary>
-internal static class SteadyAllocation
+public static class SteadyAllocation
 {
     public static long Least(int windows, int runsPerWindow, Action work)
     {
