@@ -59,6 +59,7 @@ public sealed class WindowStart : IDisposable
         try
         {
             OpenHidden(monitor);
+            GiveBackStartupMemory();
         }
         catch (WindowUnavailableException ex)
         {
@@ -70,6 +71,17 @@ public sealed class WindowStart : IDisposable
         }
 
         return new WindowStart(null, fonts);
+    }
+
+    /// <summary>
+    /// What the start-up has dropped so far goes back before the first scene loads: the garbage of reading and
+    /// compiling, which the scene's allocations would otherwise pile onto fresh pages, and the blocks the
+    /// workers freed in their C heap arenas. Both would stay resident for the whole run and set its peak.
+    /// </summary>
+    private static void GiveBackStartupMemory()
+    {
+        GC.Collect(0);
+        NativeHeap.ReturnFreePages();
     }
 
     private static (string? Problem, (int Width, int Height, Vector2 Origin)? Monitor) AskDisplay() =>
