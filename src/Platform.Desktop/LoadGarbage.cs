@@ -1,7 +1,7 @@
 namespace Knotless.Platform.Desktop;
 
 /// <summary>
-/// One full, compacting collection a few frames after the world starts and after each scene load. Reading
+/// One full, compacting collection (and a trim of the C heap) a few frames after the world starts and after each scene load. Reading
 /// a scene leaves megabytes of garbage, and a game whose frames allocate nothing would keep it resident
 /// for the whole run; the frames in between let the new scene's first frames finish their own setting up.
 /// </summary>
@@ -32,6 +32,10 @@ internal sealed class LoadGarbage
         }
 
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+        // Decoding and unpacking a load freed C heap blocks too; left alone, the run's later growth (the
+        // runtime's optimizing compiles) would come on top of them.
+        NativeHeap.ReturnFreePages();
         return true;
     }
 }
