@@ -67,28 +67,20 @@ public class BuildTimeSerializerTests
         var book = new RecordBook { ColourBlind = true };
         book.Add(3, 41.125f, 17, 12);
         book.Add(20, 1e-3f, 1, 0);
-        var folder = Directory.CreateTempSubdirectory("knotless-records-");
-        try
-        {
-            var path = Path.Combine(folder.FullName, "records.json");
-            ProgressFile.Write(path, book, GameDataJson.Default.RecordBook);
-            Assert.Equal(JsonSerializer.Serialize(book), File.ReadAllText(path));
-        }
-        finally
-        {
-            folder.Delete(recursive: true);
-        }
+        AssertWrittenAsReflected(book, GameDataJson.Default.RecordBook);
     }
 
     [Fact]
-    public void A_save_writes_the_same_bytes()
+    public void A_save_writes_the_same_bytes() =>
+        AssertWrittenAsReflected(new GameData { Level = 12, MusicEnable = false }, GameDataJson.Default.GameData);
+
+    private static void AssertWrittenAsReflected<T>(T data, System.Text.Json.Serialization.Metadata.JsonTypeInfo<T> info)
     {
-        var data = new GameData { Level = 12, MusicEnable = false };
-        var folder = Directory.CreateTempSubdirectory("knotless-gd-");
+        var folder = Directory.CreateTempSubdirectory("knotless-save-");
         try
         {
-            var path = Path.Combine(folder.FullName, "gd.json");
-            ProgressFile.Write(path, data, GameDataJson.Default.GameData);
+            var path = Path.Combine(folder.FullName, "save.json");
+            ProgressFile.Write(path, data, info);
             Assert.Equal(JsonSerializer.Serialize(data), File.ReadAllText(path));
         }
         finally
