@@ -12,34 +12,38 @@ internal static unsafe class AlsaErrors
     /// <summary>Runs <paramref name="action"/> with the sound library's error printing off (where there is one).</summary>
     public static void Silenced(Action action)
     {
-        var setHandler = FindSetHandler();
-        if (setHandler is null)
+        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var library))
         {
             action();
             return;
         }
 
-        setHandler((IntPtr)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&Ignore);
+        // The handle is given back afterwards: when no device opened, Raylib's sound library has let go of
+        // the library too, and it leaves the process instead of staying mapped for the whole run.
         try
         {
-            action();
+            if (!NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
+            {
+                action();
+                return;
+            }
+
+            var setHandler = (delegate* unmanaged[Cdecl]<IntPtr, int>)export;
+            setHandler((IntPtr)(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void>)&Ignore);
+            try
+            {
+                action();
+            }
+            finally
+            {
+                // Back to the library's own printing for whatever happens later.
+                setHandler(IntPtr.Zero);
+            }
         }
         finally
         {
-            // Back to the library's own printing for whatever happens later.
-            setHandler(IntPtr.Zero);
+            NativeLibrary.Free(library);
         }
-    }
-
-    private static delegate* unmanaged[Cdecl]<IntPtr, int> FindSetHandler()
-    {
-        if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libasound.so.2", out var library) ||
-            !NativeLibrary.TryGetExport(library, "snd_lib_error_set_handler", out var export))
-        {
-            return null;
-        }
-
-        return (delegate* unmanaged[Cdecl]<IntPtr, int>)export;
     }
 
     // The library's handler takes a format and its arguments after these; they are not read.

@@ -61,6 +61,38 @@ public class FontTests
     }
 
     [Fact]
+    public void Fontconfig_stays_loaded_while_any_handle_is_open_and_leaves_after_the_last()
+    {
+        using (var probe = Fontconfig.TryOpen())
+        {
+            if (probe is null)
+            {
+                // Nothing to open on a machine without fontconfig.
+                return;
+            }
+        }
+
+        Assert.False(NativeMaps.Has("libfontconfig"));
+        var first = Fontconfig.TryOpen();
+        var second = Fontconfig.TryOpen();
+        Assert.NotNull(first);
+        Assert.NotNull(second);
+        var expected = first.Match("sans-serif", FontLocator.MatchFormat);
+        first.Dispose();
+
+        // The other handle still asks a loaded library, and gets the same answer.
+        Assert.Equal(expected, second.Match("sans-serif", FontLocator.MatchFormat));
+        second.Dispose();
+        second.Dispose();
+        Assert.False(NativeMaps.Has("libfontconfig"));
+
+        // Loaded afresh for a later question.
+        using var again = Fontconfig.TryOpen();
+        Assert.NotNull(again);
+        Assert.Equal(expected, again.Match("sans-serif", FontLocator.MatchFormat));
+    }
+
+    [Fact]
     public void A_collection_face_directory_is_moved_to_the_front()
     {
         // "ttcf" header with two faces; face 1's directory (one table) sits at offset 40.
