@@ -283,15 +283,9 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         }
 
         // Native and freed right after the upload: as a managed array it would stay resident until a full collection.
-        // The smaller copies follow the atlas in the same buffer.
-        var size = MipmapChain.Size(width, height, 2);
+        // Coverage only, one byte a texel (see CoverageTexture); the smaller copies follow the atlas in the same buffer.
+        var size = MipmapChain.Size(width, height, 1);
         var pixels = (byte*)NativeMemory.AllocZeroed((nuint)size);
-
-        // White everywhere, glyph or not: the smaller copies average neighbouring texels, and dark empty ones would dim small text.
-        for (nuint k = 0, end = (nuint)width * (nuint)height * 2; k < end; k += 2)
-        {
-            pixels[k] = 255;
-        }
 
         var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
         for (var i = 0; i < count; i++)
@@ -304,13 +298,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 var source = (byte*)image.Data;
                 for (var y = 0; y < image.Height; y++)
                 {
-                    var row = ((y0 + y) * width) + x0;
-                    for (var x = 0; x < image.Width; x++)
-                    {
-                        // White glyph, coverage as alpha, so the tint colours it.
-                        pixels[(row + x) * 2] = 255;
-                        pixels[((row + x) * 2) + 1] = source[(y * image.Width) + x];
-                    }
+                    new ReadOnlySpan<byte>(source + (y * image.Width), image.Width).CopyTo(new Span<byte>(pixels + ((y0 + y) * width) + x0, image.Width));
                 }
             }
 
@@ -319,7 +307,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             glyphs[i].Image = default;
         }
 
-        MipmapChain.Fill(new Span<byte>(pixels, size), width, height, 2);
+        MipmapChain.Fill(new Span<byte>(pixels, size), width, height, 1);
         return new Rasterized(pixels, width, height, glyphs, recs, count);
     }
 
@@ -331,15 +319,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             return null;
         }
 
-        var atlas = new Raylib_cs.Image
-        {
-            Data = r.Pixels,
-            Width = r.Width,
-            Height = r.Height,
-            Mipmaps = MipmapChain.Levels(r.Width, r.Height),
-            Format = PixelFormat.UncompressedGrayAlpha,
-        };
-        var texture = Raylib.LoadTextureFromImage(atlas);
+        var texture = CoverageTexture.Load(r.Pixels, r.Width, r.Height, MipmapChain.Levels(r.Width, r.Height));
         NativeMemory.Free(r.Pixels);
         if (texture.Id == 0)
         {
