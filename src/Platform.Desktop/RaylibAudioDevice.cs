@@ -117,13 +117,14 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice
 
             if (loop)
             {
-                // The stream reads its WAV bytes while it plays, so they live in unmanaged memory until released.
-                var bytes = WavEncoder.Encode(clip.Samples, clip.Channels, clip.Frequency);
-                musicBytes = Marshal.AllocHGlobal(bytes.Length);
-                Marshal.Copy(bytes, 0, musicBytes, bytes.Length);
+                // The stream reads its WAV bytes while it plays, so they live in unmanaged memory until released;
+                // written there directly, not through a managed copy the size of the tune.
+                var length = WavEncoder.FileLength(clip.Samples.Length);
+                musicBytes = Marshal.AllocHGlobal(length);
+                WavEncoder.Write(clip.Samples, clip.Channels, clip.Frequency, new Span<byte>((void*)musicBytes, length));
                 fixed (byte* type = WavType)
                 {
-                    music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)musicBytes, bytes.Length);
+                    music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, (byte*)musicBytes, length);
                 }
 
                 hasMusic = true;

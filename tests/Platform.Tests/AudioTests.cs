@@ -180,6 +180,21 @@ public sealed class AudioTests : IDisposable
         Assert.Equal(1, second.Report().PlaysStarted);
     }
 
+    [Fact]
+    public void A_wav_written_into_a_larger_buffer_decodes_to_its_samples_and_leaves_the_rest()
+    {
+        short[] samples = [0, short.MaxValue, short.MinValue, -2, 300, 7];
+        var buffer = new byte[WavEncoder.FileLength(samples.Length) + 3];
+        buffer.AsSpan().Fill(0xEE);
+        WavEncoder.Write(samples, 2, 22050, buffer);
+
+        var clip = WavDecoder.Decode("t", buffer.AsSpan(0, WavEncoder.FileLength(samples.Length)));
+        Assert.Equal((2, 22050, 3), (clip.Channels, clip.Frequency, clip.SampleFrames));
+        Assert.Equal(samples, clip.Samples.ToArray());
+        Assert.Equal([0xEE, 0xEE, 0xEE], buffer[^3..]);
+        Assert.Equal(buffer[..^3], WavEncoder.Encode(samples, 2, 22050));
+    }
+
     private static byte[] Wav(int frames, int bits, int channels, int rate, byte[] data)
     {
         var format = (ushort)(bits == 32 ? 3 : bits == 4 ? 2 : 1);

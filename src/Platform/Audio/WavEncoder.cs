@@ -5,11 +5,26 @@ namespace Knotless.Platform;
 /// <summary>Writes 16-bit PCM WAV files (the sound tool's output; the window's audio device takes WAV bytes).</summary>
 public static class WavEncoder
 {
+    private const int HeaderLength = 44;
+
     public static byte[] Encode(ReadOnlySpan<short> samples, int channels, int frequency)
     {
+        var file = new byte[FileLength(samples.Length)];
+        Write(samples, channels, frequency, file);
+        return file;
+    }
+
+    /// <summary>Bytes of the file of <paramref name="sampleCount"/> samples.</summary>
+    public static int FileLength(int sampleCount) => HeaderLength + (sampleCount * 2);
+
+    /// <summary>
+    /// Writes the file into <paramref name="file"/> (at least <see cref="FileLength"/> bytes), so that a caller
+    /// holding the file in native memory needs no managed copy of it.
+    /// </summary>
+    public static void Write(ReadOnlySpan<short> samples, int channels, int frequency, Span<byte> file)
+    {
         var dataBytes = samples.Length * 2;
-        var file = new byte[44 + dataBytes];
-        var s = file.AsSpan();
+        var s = file[..FileLength(samples.Length)];
         "RIFF"u8.CopyTo(s);
         BinaryPrimitives.WriteInt32LittleEndian(s[4..], 36 + dataBytes);
         "WAVE"u8.CopyTo(s[8..]);
@@ -25,9 +40,7 @@ public static class WavEncoder
         BinaryPrimitives.WriteInt32LittleEndian(s[40..], dataBytes);
         for (var i = 0; i < samples.Length; i++)
         {
-            BinaryPrimitives.WriteInt16LittleEndian(s[(44 + (i * 2))..], samples[i]);
+            BinaryPrimitives.WriteInt16LittleEndian(s[(HeaderLength + (i * 2))..], samples[i]);
         }
-
-        return file;
     }
 }
