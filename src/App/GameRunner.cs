@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Knotless.Platform;
 using Knotless.Platform.Desktop;
 
@@ -149,19 +150,15 @@ public static class GameRunner
         return null;
     }
 
-    /// <summary>Runs the game with Ctrl+C ending its loop rather than the process.</summary>
+    /// <summary>Runs the game with Ctrl+C (and Ctrl+\) ending its loop rather than the process.</summary>
     private static int Guarded(Func<int> run)
     {
         interrupted = false;
-        Console.CancelKeyPress += OnCancel;
-        try
-        {
-            return run();
-        }
-        finally
-        {
-            Console.CancelKeyPress -= OnCancel;
-        }
+        // The signals Console.CancelKeyPress stands for, taken without it: it would set up the console's
+        // terminal handling first, which a run that writes nothing to the console has no use for.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnInterrupt);
+        using var quit = PosixSignalRegistration.Create(PosixSignal.SIGQUIT, OnInterrupt);
+        return run();
     }
 
     /// <summary>
@@ -188,10 +185,10 @@ public static class GameRunner
         }
     }
 
-    private static void OnCancel(object? sender, ConsoleCancelEventArgs e)
+    private static void OnInterrupt(PosixSignalContext context)
     {
         // Ctrl+C ends the loop so the engine shuts down cleanly (components get their destroy calls).
-        e.Cancel = true;
+        context.Cancel = true;
         interrupted = true;
     }
 

@@ -2,5 +2,5 @@ namespace Knotless.App;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameRunner.Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args) => GameRunner.Run(args, ConsoleWriter.Out, ConsoleWriter.Error);
 }

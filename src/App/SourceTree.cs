@@ -29,8 +29,8 @@ public static class SourceTree
     {
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(bundleList), DataJson.DocumentOptions);
-            if (!doc.RootElement.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Array)
+            var root = JsonElement.Parse(File.ReadAllText(bundleList), DataJson.DocumentOptions);
+            if (!root.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Array)
             {
                 return null;
             }

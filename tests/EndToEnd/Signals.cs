@@ -5,11 +5,15 @@ namespace Knotless.EndToEnd;
 /// <summary>Unix signals sent straight through libc, so no kill(1) program is needed.</summary>
 internal static class Signals
 {
-    private const int SigInt = 2;
+    /// <summary>What Ctrl+C in a terminal sends.</summary>
+    public const int SigInt = 2;
+
+    /// <summary>What Ctrl+\ in a terminal sends.</summary>
+    public const int SigQuit = 3;
 
     /// <summary>
-    /// Whether this process ignores Ctrl+C, as everything started from a shell's background job does. A child
-    /// inherits that, so a SIGINT sent to it would be dropped by the kernel (Linux only; elsewhere false).
+    /// Whether this process ignores Ctrl+C or Ctrl+\, as everything started from a shell's background job does. A
+    /// child inherits that, so such a signal sent to it would be dropped by the kernel (Linux only; elsewhere false).
     /// </summary>
     public static bool InterruptIgnored()
     {
@@ -20,15 +24,15 @@ internal static class Signals
         }
 
         var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
-        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (SigInt - 1))) != 0;
+        const ulong keys = (1UL << (SigInt - 1)) | (1UL << (SigQuit - 1));
+        return line is not null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & keys) != 0;
     }
 
-    /// <summary>What Ctrl+C in a terminal sends.</summary>
-    public static void Interrupt(int pid)
+    public static void Send(int pid, int signal)
     {
-        if (kill(pid, SigInt) != 0)
+        if (kill(pid, signal) != 0)
         {
-            throw new InvalidOperationException($"SIGINT could not be sent to {pid}: errno {Marshal.GetLastPInvokeError()}");
+            throw new InvalidOperationException($"Signal {signal} could not be sent to {pid}: errno {Marshal.GetLastPInvokeError()}");
         }
     }
 

@@ -26,8 +26,8 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
     {
         var host = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
 
-        // A test run started as a background job ignores Ctrl+C and would hand that on to the game, which keeps
-        // it as any Unix program does; env gives the game the default back, as if started from a terminal.
+        // A test run started as a background job ignores Ctrl+C and Ctrl+\ and would hand that on to the game, which
+        // keeps it as any Unix program does; env gives the game the defaults back, as if started from a terminal.
         var interruptIgnored = Signals.InterruptIgnored();
         var info = new ProcessStartInfo(interruptIgnored ? "env" : host)
         {
@@ -38,7 +38,7 @@ public sealed record WindowRun(int ExitCode, string Output, string Errors)
         };
         if (interruptIgnored)
         {
-            info.ArgumentList.Add("--default-signal=INT");
+            info.ArgumentList.Add("--default-signal=INT,QUIT");
             info.ArgumentList.Add(host);
         }
 

@@ -311,8 +311,10 @@ public sealed class WindowTests(WindowDisplay display) : IClassFixture<WindowDis
         Assert.True(run.ExitCode == 0, run.ToString());
     }
 
-    [Fact]
-    public void Ctrl_c_ends_an_open_ended_headless_run_cleanly()
+    [Theory]
+    [InlineData(Signals.SigInt)]
+    [InlineData(Signals.SigQuit)]
+    public void Ctrl_c_or_ctrl_backslash_ends_an_open_ended_headless_run_cleanly(int signal)
     {
         Assert.True(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Ctrl+C is sent as SIGINT, which needs a Unix");
         var data = Path.Combine(folder, "data");
@@ -330,7 +332,7 @@ public sealed class WindowTests(WindowDisplay display) : IClassFixture<WindowDis
             Assert.True(File.Exists(started), "the run saved no progress within 60 s");
             Thread.Sleep(500);
             Assert.False(process.HasExited, "an open-ended headless run keeps running");
-            Signals.Interrupt(process.Id);
+            Signals.Send(process.Id, signal);
         });
         Assert.True(run.ExitCode == 0, run.ToString());
     }

@@ -64,6 +64,7 @@ public sealed class DrawingAssetTests : IDisposable
     [InlineData("""{"image":"missing.png"}""", "not found")]
     [InlineData("""{"colour":"#FFFFFFFF"}""", "unknown key \"colour\"")]
     [InlineData("""{"shape":""", "not valid JSON")]
+    [InlineData("""{"width":1} {"width":2}""", "not valid JSON")]
     public void ABadSpriteFileIsRefusedWithTheFileNamed(string json, string message)
     {
         Write("bad.sprite.json", json);
@@ -75,6 +76,7 @@ public sealed class DrawingAssetTests : IDisposable
     [Theory]
     [InlineData("""{"color":[0.5,0.25,1]}""", 0.5f, 0.25f, 1f, 1f)]
     [InlineData("""{"color":"#FF000080"}""", 1f, 0f, 0f, 128 / 255f)]
+    [InlineData("""/* tint */ {"color":[0.5,0.25,1,],} // trailing commas and comments are allowed""", 0.5f, 0.25f, 1f, 1f)]
     public void MaterialColoursAreListsOrHex(string json, float r, float g, float b, float a)
     {
         Write("m.material.json", json);

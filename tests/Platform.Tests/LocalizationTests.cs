@@ -91,6 +91,38 @@ public sealed class LocalizationTests : IDisposable
     }
 
     [Theory]
+    [InlineData("""{"a":"1","b":"\u4f60 {0}"}""")]
+    [InlineData("""{"a":"1","a":"2"}""")]
+    [InlineData("""{"a":null}""")]
+    [InlineData("""null""")]
+    [InlineData("""{"a":1}""")]
+    [InlineData("""{"a":{"b":"c"}}""")]
+    [InlineData("""{"a":"1",}""")]
+    [InlineData("""{"a":"1" /* note */}""")]
+    [InlineData("""["a"]""")]
+    [InlineData("""{"a":"1""")]
+    public void ATableReadsAndFailsAsTheReflectionReaderDid(string text)
+    {
+        File.WriteAllText(Path.Combine(AppInfo.ContentPath, "Odd.lang.json"), text);
+        ContentLibrary.Reload();
+        var table = LanguageTable.Load("Odd", out var error);
+        var read = table is null ? error : string.Join(";", table.Keys.Select(k => table.TryGet(k, out var t) ? $"{k}={t ?? "(null)"}" : k));
+
+        string? expected;
+        try
+        {
+            var texts = System.Text.Json.JsonSerializer.Deserialize<Dictionary<string, string>>(text) ?? [];
+            expected = string.Join(";", texts.Select(p => $"{p.Key}={p.Value ?? "(null)"}"));
+        }
+        catch (System.Text.Json.JsonException ex)
+        {
+            expected = $"the language table {Path.Combine(AppInfo.ContentPath, "Odd.lang.json")} cannot be read ({ex.Message})";
+        }
+
+        Assert.Equal(expected, read);
+    }
+
+    [Theory]
     [InlineData("zh_CN.UTF-8", SystemLanguage.ChineseSimplified)]
     [InlineData("zh_SG", SystemLanguage.ChineseSimplified)]
     [InlineData("zh_TW.UTF-8", SystemLanguage.ChineseTraditional)]

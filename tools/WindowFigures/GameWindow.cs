@@ -15,14 +15,15 @@ public static class GameWindow
         var first = -1.0;
         var firstFrame = -1;
         var frame = 0;
+        var size = "";
         var code = GameRunner.Run(
             ["--level", "1", "--frames", frames.ToString(CultureInfo.InvariantCulture)],
-            Console.Out,
-            Console.Error,
+            ConsoleWriter.Out,
+            ConsoleWriter.Error,
             window =>
             {
                 window.PaceFrames = soakEvery == 0;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"size: {window.ScreenWidth} {window.ScreenHeight}"));
+                size = string.Create(CultureInfo.InvariantCulture, $"size: {window.ScreenWidth} {window.ScreenHeight}");
                 window.FramePainter = (world, list) =>
                 {
                     FrameDrawer.Build(world, list);
@@ -46,6 +47,13 @@ public static class GameWindow
                     }
                 };
             });
-        return code == GameRunner.ExitOk ? new ChildReport(first, firstFrame, ChildReport.Status("VmHWM")) : null;
+        // The size is printed once the peak is read: the console's writer is the harness's, not the game's.
+        var hwm = ChildReport.Status("VmHWM");
+        if (size.Length > 0)
+        {
+            Console.WriteLine(size);
+        }
+
+        return code == GameRunner.ExitOk ? new ChildReport(first, firstFrame, hwm) : null;
     }
 }

@@ -57,8 +57,7 @@ public static class ProgressFile
     }
 
     /// <summary>Writes <paramref name="data"/> whole to a temporary file that then replaces <paramref name="path"/>.</summary>
-    /// <param name="info">The build-time serializer of T; null: the reflection one.</param>
-    public static void Write<T>(string path, T data, JsonTypeInfo<T>? info = null)
+    public static void Write<T>(string path, T data, JsonTypeInfo<T> info)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = TempPath(path);
@@ -66,15 +65,7 @@ public static class ProgressFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                if (info is null)
-                {
-                    JsonSerializer.Serialize(stream, data);
-                }
-                else
-                {
-                    JsonSerializer.Serialize(stream, data, info);
-                }
-
+                JsonSerializer.Serialize(stream, data, info);
                 stream.Flush(flushToDisk: true);
             }
 

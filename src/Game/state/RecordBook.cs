@@ -12,7 +12,7 @@ public sealed class RecordBook
 
     public Dictionary<string, LevelRecord> Levels { get; set; } = [];
 
-    public static RecordBook? FromJson(string text) => JsonSerializer.Deserialize<RecordBook>(text);
+    public static RecordBook? FromJson(string text) => JsonSerializer.Deserialize(text, GameDataJson.Default.RecordBook);
 
     /// <summary>
     /// Drops the entries no solve can have made (a time of 0 or less, fewer than one swap, a negative par, a key
@@ -40,7 +40,7 @@ public sealed class RecordBook
         return dropped;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this);
+    public string ToJson() => JsonSerializer.Serialize(this, GameDataJson.Default.RecordBook);
 
     public LevelRecord? For(int level) => Levels.GetValueOrDefault(Key(level));
 

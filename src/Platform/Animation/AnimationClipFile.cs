@@ -18,39 +18,36 @@ public static class AnimationClipFile
 
     public static AnimationClip Read(string name, string path, string text)
     {
-        using (var doc = AssetJson.Parse(text, path))
+        var root = AssetJson.Parse(text, path);
+        AssetJson.ExpectKeys(root, path, "the file", "length", "curves");
+        if (!root.TryGetProperty("curves", out var curvesEl) || curvesEl.ValueKind != JsonValueKind.Array)
         {
-            var root = doc.RootElement;
-            AssetJson.ExpectKeys(root, path, "the file", "length", "curves");
-            if (!root.TryGetProperty("curves", out var curvesEl) || curvesEl.ValueKind != JsonValueKind.Array)
-            {
-                throw new AssetFileException($"{path}: a clip needs a \"curves\" array");
-            }
-
-            var curves = new List<AnimationCurve>();
-            var index = 0;
-            foreach (var c in curvesEl.EnumerateArray())
-            {
-                curves.Add(ReadCurve(c, path, $"curve {index++}"));
-            }
-
-            float length;
-            if (root.TryGetProperty("length", out var lengthEl))
-            {
-                if (lengthEl.ValueKind != JsonValueKind.Number || !(lengthEl.GetSingle() >= 0))
-                {
-                    throw new AssetFileException($"{path}: \"length\" must be a number of seconds, 0 or more");
-                }
-
-                length = lengthEl.GetSingle();
-            }
-            else
-            {
-                length = curves.Count == 0 ? 0 : curves.Max(c => c.LastKeyTime);
-            }
-
-            return new AnimationClip(name, length, curves);
+            throw new AssetFileException($"{path}: a clip needs a \"curves\" array");
         }
+
+        var curves = new List<AnimationCurve>();
+        var index = 0;
+        foreach (var c in curvesEl.EnumerateArray())
+        {
+            curves.Add(ReadCurve(c, path, $"curve {index++}"));
+        }
+
+        float length;
+        if (root.TryGetProperty("length", out var lengthEl))
+        {
+            if (lengthEl.ValueKind != JsonValueKind.Number || !(lengthEl.GetSingle() >= 0))
+            {
+                throw new AssetFileException($"{path}: \"length\" must be a number of seconds, 0 or more");
+            }
+
+            length = lengthEl.GetSingle();
+        }
+        else
+        {
+            length = curves.Count == 0 ? 0 : curves.Max(c => c.LastKeyTime);
+        }
+
+        return new AnimationClip(name, length, curves);
     }
 
     private static AnimationCurve ReadCurve(JsonElement el, string path, string where)

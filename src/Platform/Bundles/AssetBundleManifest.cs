@@ -64,9 +64,9 @@ public sealed class AssetBundleManifest : EngineObject
     {
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object ||
-                !doc.RootElement.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Object)
+            var root = JsonElement.Parse(json);
+            if (root.ValueKind != JsonValueKind.Object ||
+                !root.TryGetProperty("bundles", out var bundles) || bundles.ValueKind != JsonValueKind.Object)
             {
                 throw new AssetFileException($"{where}: a manifest needs a \"bundles\" object");
             }

@@ -8,11 +8,15 @@ namespace Knotless.Platform;
 /// </summary>
 internal static class AssetJson
 {
-    public static JsonDocument Parse(string text, string path)
+    /// <summary>
+    /// The file's root value. It owns its bytes rather than renting them, so nothing needs disposing, and the
+    /// runtime's pipe-writing library a disposed document pulls in is never loaded.
+    /// </summary>
+    public static JsonElement Parse(string text, string path)
     {
         try
         {
-            return JsonDocument.Parse(text, DataJson.DocumentOptions);
+            return JsonElement.Parse(text, DataJson.DocumentOptions);
         }
         catch (JsonException ex)
         {
@@ -20,7 +24,7 @@ internal static class AssetJson
         }
     }
 
-    public static JsonDocument Parse(AssetSource source) => Parse(source.ReadText(), source.Path);
+    public static JsonElement Parse(AssetSource source) => Parse(source.ReadText(), source.Path);
 
     /// <summary>A failure in <paramref name="path"/>, at <paramref name="where"/> when there is more than one place to say.</summary>
     public static AssetFileException Fail(string path, string? where, string what) =>

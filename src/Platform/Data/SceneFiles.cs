@@ -39,8 +39,7 @@ public static class SceneFiles
 
     private static SceneObject[] ReadScene(SceneReader reader, string path, string text)
     {
-        using var doc = AssetJson.Parse(text, path);
-        var root = doc.RootElement;
+        var root = AssetJson.Parse(text, path);
         reader.ExpectKeys(root, "file", "objects");
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
@@ -72,9 +71,9 @@ public static class SceneFiles
 
     private static SceneObject ReadTemplate(SceneReader reader, string path, string text)
     {
-        using var doc = AssetJson.Parse(text, path);
-        reader.ExpectKeys(doc.RootElement, "file", "root");
-        if (!doc.RootElement.TryGetProperty("root", out var rootEl) || rootEl.ValueKind != JsonValueKind.Object)
+        var file = AssetJson.Parse(text, path);
+        reader.ExpectKeys(file, "file", "root");
+        if (!file.TryGetProperty("root", out var rootEl) || rootEl.ValueKind != JsonValueKind.Object)
         {
             throw reader.Fail("a template file needs a \"root\" object");
         }
@@ -94,8 +93,7 @@ public static class SceneFiles
 
     private static SettingsAsset ReadSettings(SceneReader reader, AssetSource source)
     {
-        using var doc = AssetJson.Parse(source);
-        var root = doc.RootElement;
+        var root = AssetJson.Parse(source);
         reader.ExpectKeys(root, "type", "fields");
         var typeName = root.TryGetProperty("type", out var tn) && tn.ValueKind == JsonValueKind.String ? tn.GetString()! : "";
         var type = SettingsAsset.ResolveType(typeName)

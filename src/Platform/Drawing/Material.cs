@@ -21,8 +21,7 @@ public sealed class Material : EngineObject
 
     internal static Material Load(AssetSource source)
     {
-        using var doc = AssetJson.Parse(source);
-        var root = doc.RootElement;
+        var root = AssetJson.Parse(source);
         AssetJson.ExpectKeys(source, root, "color", "dash");
         var color = root.TryGetProperty("color", out var c) ? AssetJson.ReadColor(source, c, "color") : Color.White;
         var dash = root.TryGetProperty("dash", out var d) && d.ValueKind == JsonValueKind.Number ? d.GetSingle() : 0f;

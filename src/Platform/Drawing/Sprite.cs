@@ -46,8 +46,7 @@ public sealed class Sprite : EngineObject
 
     internal static Sprite Load(AssetSource source)
     {
-        using var doc = AssetJson.Parse(source);
-        var root = doc.RootElement;
+        var root = AssetJson.Parse(source);
         AssetJson.ExpectKeys(source, root, "shape", "fill", "outline", "outlineWidth", "cornerRadius", "width", "height", "pixelsPerUnit", "image");
         Sprite sprite;
         if (root.TryGetProperty("image", out var image))

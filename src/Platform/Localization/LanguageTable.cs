@@ -25,7 +25,7 @@ public sealed class LanguageTable
     public bool TryGet(string key, out string text) => texts.TryGetValue(key, out text!);
 
     /// <summary>Readies the reader without reading a table: its first use builds the serializer's metadata, milliseconds of start-up.</summary>
-    public static void Prepare() => _ = JsonSerializer.Deserialize<Dictionary<string, string>>("{}");
+    public static void Prepare() => _ = JsonSerializer.Deserialize("{}", LanguageJson.Default.DictionaryStringString);
 
     /// <summary>The table of the language called <paramref name="name"/>, or null with the reason.</summary>
     public static LanguageTable? Load(string name, out string? error)
@@ -39,7 +39,7 @@ public sealed class LanguageTable
 
         try
         {
-            var texts = JsonSerializer.Deserialize<Dictionary<string, string>>(File.ReadAllText(file));
+            var texts = JsonSerializer.Deserialize(File.ReadAllText(file), LanguageJson.Default.DictionaryStringString);
             error = null;
             return new LanguageTable(name, texts ?? []);
         }

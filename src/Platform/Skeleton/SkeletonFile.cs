@@ -22,8 +22,7 @@ public static class SkeletonFile
 
     public static SkeletonData Read(AssetSource source)
     {
-        using var doc = AssetJson.Parse(source);
-        var root = doc.RootElement;
+        var root = AssetJson.Parse(source);
         AssetJson.ExpectKeys(source, root, "bones", "slots", "animations");
         var reader = new Reader(source);
         var bones = reader.Bones(Required(source, root, "bones", JsonValueKind.Array, "the file"));
