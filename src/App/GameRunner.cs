@@ -162,27 +162,26 @@ public static class GameRunner
     }
 
     /// <summary>
-    /// While the window opens, workers look up the component classes the first scene names and read the
-    /// bundles the start-up opens, so that its first frames find them ready.
+    /// While the window opens, a worker reads the bundles the start-up opens and this one looks up the
+    /// component classes the first scene names, so that its first frames find them ready. Two workers, not a
+    /// task each: every thread the pool starts keeps its stack and C heap arena for the rest of the run.
     /// </summary>
     private static void PrepareFirstScene(AppOptions options, string scene)
     {
-        _ = Task.Run(ComponentTypes.Prepare);
-
-        // The first use of a reader builds its metadata or generates code, milliseconds that the first scene
-        // would wait for: paid here on readings of nothing, so only caches change.
-        _ = Task.Run(static () =>
-        {
-            _ = Game.ProgressFile.Parse("{}", out _);
-            _ = Game.Level.FromJson("{}");
-            LanguageTable.Prepare();
-            _ = AnimatedMembers.GetWriter(typeof(Node), "LocalScale.x");
-        });
         if (LevelShortcut.GameScenes.Contains(scene) || scene == FirstScene.Name)
         {
             string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
             AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
         }
+
+        ComponentTypes.Prepare();
+
+        // The first use of a reader builds its metadata or generates code, milliseconds that the first scene
+        // would wait for: paid here on readings of nothing, so only caches change.
+        _ = Game.ProgressFile.Parse("{}", out _);
+        _ = Game.Level.FromJson("{}");
+        LanguageTable.Prepare();
+        _ = AnimatedMembers.GetWriter(typeof(Node), "LocalScale.x");
     }
 
     private static void OnInterrupt(PosixSignalContext context)

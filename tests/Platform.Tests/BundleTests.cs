@@ -160,6 +160,26 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public async Task ReadsAheadOneAfterAnotherPastFilesThatCannotBeRead()
+    {
+        // One worker reads them in turn, so a file it cannot read must not hold up the ones after it.
+        var missing = Path.Combine(world.TempFolder, "missing");
+        var pipe = Path.Combine(world.TempFolder, "pipe");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", pipe))
+        {
+            await mkfifo.WaitForExitAsync();
+        }
+
+        string[] paths = [missing, pipe, bundle];
+        AssetBundle.Prefetch(paths);
+        await Task.WhenAll(paths.Select(p => AssetBundle.PendingPrefetch(p)!)).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(["assets/pack/_uimaskpanel.template.json", "assets/pack/sounds/popping.txt", "assets/pack/sounds/popping.wav", "assets/pack/texts/12.json"],
+            AssetBundle.LoadFromFile(bundle)!.GetAllAssetNames());
+        Assert.Null(AssetBundle.PendingPrefetch(bundle));
+    }
+
+    [Fact]
     public void AnEntryWithDamagedBytesIsRefusedWhenTheBundleOpens()
     {
         var bytes = File.ReadAllBytes(bundle);

@@ -88,22 +88,41 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     }
 
     /// <summary>
-    /// Starts reading bundle files on worker threads (start-up does it while the window opens). The next
-    /// <see cref="LoadFromFile"/> of the same path takes what was read when the file has not changed since;
-    /// a file that could not be read ahead is read there again, which reports why.
+    /// Starts reading bundle files, one after another in the order given, on a worker thread (start-up does
+    /// it while the window opens). The next <see cref="LoadFromFile"/> of the same path takes what was read
+    /// when the file has not changed since; a file that could not be read ahead is read there again, which
+    /// reports why.
     /// </summary>
     public static void Prefetch(IEnumerable<string> paths)
     {
+        var queued = new List<(string Path, TaskCompletionSource<Prefetched?> Read)>();
         lock (Prefetches)
         {
             foreach (var path in paths)
             {
                 if (!Prefetches.ContainsKey(path))
                 {
-                    Prefetches[path] = Task.Run(() => ReadAhead(path));
+                    var read = new TaskCompletionSource<Prefetched?>(TaskCreationOptions.RunContinuationsAsynchronously);
+                    Prefetches[path] = read.Task;
+                    queued.Add((path, read));
                 }
             }
         }
+
+        if (queued.Count == 0)
+        {
+            return;
+        }
+
+        // One worker for the lot: a task each would have the thread pool start a thread each, and every one
+        // keeps its stack and C heap arena for the rest of the run. ReadAhead throws nothing.
+        _ = Task.Run(() =>
+        {
+            foreach (var (path, read) in queued)
+            {
+                read.SetResult(ReadAhead(path));
+            }
+        });
     }
 
     /// <summary>The read ahead of this path that no open has taken yet, if any (tests).</summary>
