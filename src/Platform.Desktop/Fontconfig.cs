@@ -150,7 +150,6 @@ internal sealed unsafe class Fontconfig : IDisposable
 
     private static void ReleaseShared()
     {
-
         // Everything the library still holds is freed before its code goes.
         shared!.Fini();
         NativeLibrary.Free(shared.Handle);
