@@ -49,7 +49,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     {
         if (Interlocked.Exchange(ref started, 1) == 0)
         {
-            _ = Task.Run(RunAsync);
+            _ = WorkerThread.Run("Bundle fetch", () => _ = RunAsync());
         }
 
         return this;
@@ -121,8 +121,6 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
                     Failed("abandoned");
                     return;
                 }
-
-                cancel.CancelAfter(Timeout);
             }
 
             if (TryLocalPath(Location, out var path))
@@ -137,6 +135,8 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
                 return;
             }
 
+            // Only a download is timed: a local file waits on nobody, and the first timer starts a thread of its own.
+            cancel.CancelAfter(Timeout);
             await DownloadAsync(uri).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
