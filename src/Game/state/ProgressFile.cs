@@ -47,7 +47,7 @@ public static class ProgressFile
         try
         {
             damage = null;
-            return JsonSerializer.Deserialize(text, GameDataJson.Default.GameData);
+            return GameData.FromJson(text);
         }
         catch (JsonException ex)
         {
