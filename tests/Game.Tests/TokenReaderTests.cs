@@ -4,8 +4,9 @@ using Knotless.Platform.Testing;
 namespace Knotless.Game.Tests;
 
 /// <summary>
-/// gd.json, records.json and level files are read on the token reader; the serializer they were read with
-/// before is the reference: the same value, or the same exception type and message, for every text.
+/// gd.json, records.json and level files are read and written on the token reader and writer; the serializer
+/// they went through before is the reference: the same value, or the same exception type and message, for
+/// every text, and the same bytes written.
 /// </summary>
 public class TokenReaderTests
 {
@@ -104,6 +105,42 @@ public class TokenReaderTests
         var ex = Assert.Throws<JsonException>(() => Level.FromJson("""{"points":[[{"x":1},]]}"""));
         Assert.Equal("$.points[0][1]", ex.Path);
     }
+
+    public static TheoryData<float> Floats => new() { 0.1f, 1e-45f, float.MaxValue, -0f, 41.125f, 1e7f, 123456.79f, float.NaN, float.PositiveInfinity };
+
+    [Theory]
+    [MemberData(nameof(Floats))]
+    public void Saves_write_the_serializer_s_bytes(float time)
+    {
+        var book = new RecordBook { ColourBlind = true };
+        book.Levels["1"] = new LevelRecord { BestTime = time, FewestSwaps = int.MaxValue, Par = -1 };
+        book.Levels["<a> \"é\u2028"] = null!;
+        var level = new Level { points = [[new PointVector(time, -2.5f), new PointVector(0, 1e-3f)], null!, []] };
+        var data = new GameData { Level = int.MinValue, MusicEnable = false };
+        Assert.Equal(Outcome(() => JsonSerializer.Serialize(book, GameDataJson.Default.RecordBook)), Outcome(book.ToJson));
+        Assert.Equal(Outcome(() => JsonSerializer.Serialize(level, LevelJson.Default.Level)), Outcome(level.ToJson));
+        Assert.Equal(Outcome(() => JsonSerializer.Serialize(new Level(), LevelJson.Default.Level)), Outcome(new Level().ToJson));
+        Assert.Equal(Outcome(() => JsonSerializer.Serialize(new RecordBook { Levels = null! }, GameDataJson.Default.RecordBook)), Outcome(new RecordBook { Levels = null! }.ToJson));
+
+        var folder = Directory.CreateTempSubdirectory("knotless-save-");
+        try
+        {
+            var path = Path.Combine(folder.FullName, "gd.json");
+            ProgressFile.Write(path, data.WriteJson);
+            Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(data, GameDataJson.Default.GameData), File.ReadAllBytes(path));
+            if (float.IsFinite(time))
+            {
+                ProgressFile.Write(path, book.WriteJson);
+                Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(book, GameDataJson.Default.RecordBook), File.ReadAllBytes(path));
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    private static string Outcome(Func<string?> write) => JsonVariants.Outcome(write);
 
     private static string? Text<T>(T? value) => value is null ? null : JsonSerializer.Serialize(value, typeof(T), Context<T>());
 

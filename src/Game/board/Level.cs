@@ -38,7 +38,44 @@ public sealed class Level
     }
 
     /// <summary>Compact text, as the editor writes it.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, LevelJson.Default.Level);
+    public string ToJson() => JsonText.Write(WriteJson);
+
+    private void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WritePropertyName(nameof(points));
+        if (points is null)
+        {
+            writer.WriteNullValue();
+        }
+        else
+        {
+            writer.WriteStartArray();
+            foreach (var segment in points)
+            {
+                if (segment is null)
+                {
+                    writer.WriteNullValue();
+                    continue;
+                }
+
+                writer.WriteStartArray();
+                foreach (var point in segment)
+                {
+                    writer.WriteStartObject();
+                    writer.WriteNumber(nameof(PointVector.x), point.x);
+                    writer.WriteNumber(nameof(PointVector.y), point.y);
+                    writer.WriteEndObject();
+                }
+
+                writer.WriteEndArray();
+            }
+
+            writer.WriteEndArray();
+        }
+
+        writer.WriteEndObject();
+    }
 
     private static List<List<PointVector>> ReadSegments(ref JsonFieldReader reader)
     {

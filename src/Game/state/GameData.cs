@@ -44,4 +44,14 @@ public class GameData
         reader.End();
         return data;
     }
+
+    /// <summary>Writes the record as gd.json holds it: its three members, in this order, on one line.</summary>
+    public void WriteJson(System.Text.Json.Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteNumber(nameof(Level), Level);
+        writer.WriteBoolean(nameof(MusicEnable), MusicEnable);
+        writer.WriteBoolean(nameof(SoundEnable), SoundEnable);
+        writer.WriteEndObject();
+    }
 }

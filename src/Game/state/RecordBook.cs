@@ -70,7 +70,41 @@ public sealed class RecordBook
         return dropped;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, GameDataJson.Default.RecordBook);
+    public string ToJson() => JsonText.Write(WriteJson);
+
+    public void WriteJson(Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteBoolean(nameof(ColourBlind), ColourBlind);
+        writer.WritePropertyName(nameof(Levels));
+        if (Levels is null)
+        {
+            writer.WriteNullValue();
+        }
+        else
+        {
+            writer.WriteStartObject();
+            foreach (var (key, record) in Levels)
+            {
+                writer.WritePropertyName(key);
+                if (record is null)
+                {
+                    writer.WriteNullValue();
+                    continue;
+                }
+
+                writer.WriteStartObject();
+                writer.WriteNumber(nameof(LevelRecord.BestTime), record.BestTime);
+                writer.WriteNumber(nameof(LevelRecord.FewestSwaps), record.FewestSwaps);
+                writer.WriteNumber(nameof(LevelRecord.Par), record.Par);
+                writer.WriteEndObject();
+            }
+
+            writer.WriteEndObject();
+        }
+
+        writer.WriteEndObject();
+    }
 
     public LevelRecord? For(int level) => Levels.GetValueOrDefault(Key(level));
 
