@@ -60,14 +60,30 @@ internal static unsafe class CoverageTexture
         }
     }
 
-    /// <summary>The two GL 1.1 functions needed, from the system's GL library (the one Raylib's context runs on).</summary>
+    /// <summary>The two GL 1.1 functions needed, as Raylib's context resolved them, else from the system's GL library.</summary>
     private sealed class Gl
     {
         public delegate* unmanaged[Cdecl]<uint, uint, void> BindTexture { get; private init; }
 
         public delegate* unmanaged[Cdecl]<uint, uint, int*, void> TexParameteriv { get; private init; }
 
-        public static Gl? TryLoad()
+        public static Gl? TryLoad() => FromRaylib() ?? FromSystem();
+
+        /// <summary>
+        /// Raylib's loader keeps the functions it resolved in exported pointers; reading them maps no new library,
+        /// where opening the system's libGL would add one beside the GLX one the window already runs on.
+        /// </summary>
+        private static Gl? FromRaylib()
+        {
+            if (!NativeLibrary.TryLoad(Raylib.NativeLibName, typeof(Raylib).Assembly, null, out var library))
+            {
+                return null;
+            }
+
+            return Create(Resolved(library, "glad_glBindTexture"), Resolved(library, "glad_glTexParameteriv"));
+        }
+
+        private static Gl? FromSystem()
         {
             var name = OperatingSystem.IsWindows() ? "opengl32.dll"
                 : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
@@ -79,11 +95,17 @@ internal static unsafe class CoverageTexture
                 return null;
             }
 
-            return new Gl
-            {
-                BindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)bind,
-                TexParameteriv = (delegate* unmanaged[Cdecl]<uint, uint, int*, void>)parameter,
-            };
+            return Create(bind, parameter);
         }
+
+        /// <summary>The function a pointer variable holds; zero when the library lacks it or has not resolved it.</summary>
+        private static IntPtr Resolved(IntPtr library, string pointer) =>
+            NativeLibrary.TryGetExport(library, pointer, out var address) ? *(IntPtr*)address : IntPtr.Zero;
+
+        private static Gl? Create(IntPtr bind, IntPtr parameter) => bind == IntPtr.Zero || parameter == IntPtr.Zero ? null : new Gl
+        {
+            BindTexture = (delegate* unmanaged[Cdecl]<uint, uint, void>)bind,
+            TexParameteriv = (delegate* unmanaged[Cdecl]<uint, uint, int*, void>)parameter,
+        };
     }
 }

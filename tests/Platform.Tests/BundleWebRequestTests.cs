@@ -221,6 +221,70 @@ public sealed class BundleWebRequestTests : IDisposable
         Assert.Null(request.GetBundle());
     }
 
+    // "as-is": the location itself is the path; "uri-path" and "url": what System.Uri makes of it, the local path
+    // of a file URL or the absolute form of a web one; "refused": neither a path nor an http(s) location.
+    // A "{tmp}" file URL that exists as written is taken as written, escapes and all.
+    [Theory]
+    [InlineData("/no/such/levels", "as-is")]
+    [InlineData("levels/linux", "as-is")]
+    [InlineData("../up/levels", "as-is")]
+    [InlineData("/no/such/a b/levels", "as-is")]
+    [InlineData("/no/such/a%20b/levels", "as-is")]
+    [InlineData("/no/such/a#b?c=d", "as-is")]
+    [InlineData("/no/such/ünï/レベル", "as-is")]
+    [InlineData("  /no/such/lead", "as-is")]
+    [InlineData(@"C:\Games\levels", "as-is")]
+    [InlineData("C:/Games/levels", "as-is")]
+    [InlineData(@"\\server\share\levels", "as-is")]
+    [InlineData("mailto:someone@example.org", "as-is")]
+    [InlineData("file:/no/such/levels", "as-is")]
+    [InlineData("http:/one-slash", "as-is")]
+    [InlineData("file:///no/such/levels", "uri-path")]
+    [InlineData("FILE:///no/such/levels", "uri-path")]
+    [InlineData("file:///no/such/a%20b/levels", "uri-path")]
+    [InlineData("file:///no/such/a b/levels", "uri-path")]
+    [InlineData("file:///no/such/x#frag", "uri-path")]
+    [InlineData("file:///no/such/x?q=1", "uri-path")]
+    [InlineData("file:///no/such/%C3%BC", "uri-path")]
+    [InlineData("file://localhost/no/such/a%20b", "uri-path")]
+    [InlineData("file://host/share/levels", "uri-path")]
+    [InlineData("file:///C:/Games/levels", "uri-path")]
+    [InlineData("file://", "uri-path")]
+    [InlineData("file://{tmp}/a%20b", "{tmp}/a%20b")]
+    [InlineData("file://{tmp}/sp ace", "{tmp}/sp ace")]
+    [InlineData("file://{tmp}/sp%20ace", "uri-path")]
+    [InlineData("http://127.0.0.1:8080/levels", "url")]
+    [InlineData("https://example.org/a%20b/levels?x=1#f", "url")]
+    [InlineData("HTTP://EXAMPLE.ORG/Levels", "url")]
+    [InlineData("https://例え.jp/レベル", "url")]
+    [InlineData("http://", "refused")]
+    [InlineData("ftp://127.0.0.1/levels", "refused")]
+    [InlineData("jar:file:///data/levels", "refused")]
+    [InlineData("://nothing", "refused")]
+    [InlineData("", "refused")]
+    public void ALocationIsReadAsAPathOrAWebAddressJustAsSystemUriReadsIt(string pattern, string expected)
+    {
+        var tmp = world.TempFolder;
+        Directory.CreateDirectory(Path.Combine(tmp, "a%20b"));
+        Directory.CreateDirectory(Path.Combine(tmp, "sp ace"));
+        var location = pattern.Replace("{tmp}", tmp, StringComparison.Ordinal);
+
+        var outcome = BundleWebRequest.TryLocalPath(location, out var path) ? "path " + path
+            : BundleWebRequest.RemoteLocation(location) is { } uri ? "url " + uri.AbsoluteUri
+            : "refused";
+
+        Assert.Equal(
+            expected switch
+            {
+                "as-is" => "path " + location,
+                "uri-path" => "path " + new Uri(location).LocalPath,
+                "url" => "url " + new Uri(location).AbsoluteUri,
+                "refused" => "refused",
+                _ => "path " + expected.Replace("{tmp}", tmp, StringComparison.Ordinal),
+            },
+            outcome);
+    }
+
     private static BundleWebRequest Finish(BundleWebRequest request)
     {
         request.Send();

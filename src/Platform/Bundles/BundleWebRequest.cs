@@ -1,4 +1,5 @@
 using System.Net;
+using System.Runtime.CompilerServices;
 
 namespace Knotless.Platform;
 
@@ -131,13 +132,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
                 return;
             }
 
-            if (!Uri.TryCreate(Location, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
-            {
-                Failed($"\"{Location}\" is not a file path or an http(s) location");
-                return;
-            }
-
-            await DownloadAsync(uri).ConfigureAwait(false);
+            await FetchRemoteAsync().ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
@@ -169,6 +164,19 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     // Apart from RunAsync so that reading a local file does not load the HTTP library for this test.
     private static string Describe(Exception ex) =>
         ex is HttpRequestException or IOException ? ex.Message : ex.GetType().Name + ": " + ex.Message;
+
+    // Apart from RunAsync so that a local file loads neither the URI nor the HTTP library.
+    private Task FetchRemoteAsync()
+    {
+        var uri = RemoteLocation(Location);
+        if (uri is null)
+        {
+            Failed($"\"{Location}\" is not a file path or an http(s) location");
+            return Task.CompletedTask;
+        }
+
+        return DownloadAsync(uri);
+    }
 
     private async Task DownloadAsync(Uri uri)
     {
@@ -269,7 +277,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
                 return true;
             }
 
-            path = Uri.TryCreate(location, UriKind.Absolute, out var fileUri) && fileUri.IsFile ? fileUri.LocalPath : rest;
+            path = FileUrlPath(location) ?? rest;
             return true;
         }
 
@@ -281,6 +289,17 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
         path = location;
         return true;
     }
+
+    /// <summary>The http(s) URL a location names, or null when it names none.</summary>
+    internal static Uri? RemoteLocation(string location) =>
+        Uri.TryCreate(location, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            ? uri
+            : null;
+
+    // Kept out of line: a plain path, the common case, then never loads the URI library, not even to compile.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static string? FileUrlPath(string location) =>
+        Uri.TryCreate(location, UriKind.Absolute, out var uri) && uri.IsFile ? uri.LocalPath : null;
 
     private static string NameFromPath(string absolutePath)
     {
