@@ -56,7 +56,10 @@ public static class ProgressFile
         }
     }
 
-    /// <summary>Writes <paramref name="data"/> whole to a temporary file that then replaces <paramref name="path"/>.</summary>
+    /// <summary>
+    /// Writes <paramref name="data"/> through the serializer whole to a temporary file that then replaces
+    /// <paramref name="path"/>. The game's own saves use the token writer: the serializer would stay resident.
+    /// </summary>
     public static void Write<T>(string path, T data, JsonTypeInfo<T> info) => Write(path, writer => JsonSerializer.Serialize(writer, data, info));
 
     /// <summary>Writes what <paramref name="write"/> puts out whole to a temporary file that then replaces <paramref name="path"/>.</summary>
