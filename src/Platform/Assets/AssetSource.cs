@@ -5,6 +5,15 @@ namespace Knotless.Platform;
 /// <summary>One file to decode into an asset.</summary>
 public sealed class AssetSource(string name, string path, Func<Stream> open, IAssetResolver resolver)
 {
+    private static readonly Encoding Utf32BigEndian = new UTF32Encoding(bigEndian: true, byteOrderMark: true);
+
+    // The file's bytes when they are already in memory (a bundle's entry), so text is decoded from them in place.
+    private readonly byte[]? bytes;
+
+    /// <summary>A file whose bytes are in hand; they are not copied, and nothing may change them.</summary>
+    internal AssetSource(string name, string path, byte[] bytes, IAssetResolver resolver)
+        : this(name, path, () => new MemoryStream(bytes, writable: false), resolver) => this.bytes = bytes;
+
     /// <summary>The file name up to its first dot.</summary>
     public string Name { get; } = name;
 
@@ -15,11 +24,36 @@ public sealed class AssetSource(string name, string path, Func<Stream> open, IAs
 
     public Stream Open() => open();
 
+    /// <summary>The file as text: UTF-8 unless a byte order mark names another encoding; the mark is not part of the text.</summary>
     public string ReadText()
     {
+        if (bytes is not null)
+        {
+            return Decode(bytes);
+        }
+
         using var s = Open();
-        using var reader = new StreamReader(s, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-        return reader.ReadToEnd();
+        if (!s.CanSeek)
+        {
+            using var reader = new StreamReader(s, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+
+        // One buffer of the file's size and the string: a reader would also grow a builder and char buffers.
+        var content = new byte[Math.Max(s.Length - s.Position, 0)];
+        var read = s.ReadAtLeast(content, content.Length, throwOnEndOfStream: false);
+        var next = s.ReadByte();
+        if (next < 0)
+        {
+            return Decode(content.AsSpan(0, read));
+        }
+
+        // The file grew while it was read: the rest is read too.
+        using var all = new MemoryStream();
+        all.Write(content, 0, read);
+        all.WriteByte((byte)next);
+        s.CopyTo(all);
+        return Decode(all.GetBuffer().AsSpan(0, (int)all.Length));
     }
 
     public byte[] ReadBytes()
@@ -29,4 +63,15 @@ public sealed class AssetSource(string name, string path, Func<Stream> open, IAs
         s.CopyTo(ms);
         return ms.ToArray();
     }
+
+    /// <summary>The byte order marks a stream reader detects, taken the way it takes them.</summary>
+    internal static string Decode(ReadOnlySpan<byte> data) => data switch
+    {
+        [0xFE, 0xFF, ..] => Encoding.BigEndianUnicode.GetString(data[2..]),
+        [0xFF, 0xFE, 0, 0, ..] => Encoding.UTF32.GetString(data[4..]),
+        [0xFF, 0xFE, ..] => Encoding.Unicode.GetString(data[2..]),
+        [0xEF, 0xBB, 0xBF, ..] => Encoding.UTF8.GetString(data[3..]),
+        [0, 0, 0xFE, 0xFF, ..] => Utf32BigEndian.GetString(data[4..]),
+        _ => Encoding.UTF8.GetString(data),
+    };
 }
