@@ -65,10 +65,10 @@ public static class GameRunner
 
         // The window takes most of start-up to open, so it opens hidden while the checks run on a worker; after
         // a failed check it is closed unseen, and their messages come out as they would have without a window.
-        _ = Task.Run(() => PrepareFirstScene(options, scene));
+        _ = WorkerThread.Run("First scene", () => PrepareFirstScene(options, scene));
         var report = new StringWriter();
         Task<string?>? sourceLevels = null;
-        var checks = Task.Run(() => Check(options, scene, report, out sourceLevels));
+        var checks = WorkerThread.Run("Start-up checks", () => Check(options, scene, report, out sourceLevels));
         using var start = WindowStart.Begin();
         var failed = checks.GetAwaiter().GetResult();
         stderr.Write(report.ToString());
@@ -133,7 +133,7 @@ public static class GameRunner
 
         // Run from the source tree, the editor saves where the "levels" bundle is built from, so the next build packs its levels.
         // Finding it reads the tree's bundle list, which a worker does while the engine starts (see UseSourceLevels).
-        sourceLevels = options.LevelsFolder is null ? Task.Run(() => SourceTree.LevelsFolder(AppContext.BaseDirectory)) : null;
+        sourceLevels = options.LevelsFolder is null ? WorkerThread.Run("Levels folder", () => SourceTree.LevelsFolder(AppContext.BaseDirectory)) : null;
         if (options.LevelsFolder is { } levels)
         {
             try
@@ -163,8 +163,8 @@ public static class GameRunner
 
     /// <summary>
     /// While the window opens, a worker reads the bundles the start-up opens and this one looks up the
-    /// component classes the first scene names, so that its first frames find them ready. Two workers, not a
-    /// task each: every thread the pool starts keeps its stack and C heap arena for the rest of the run.
+    /// component classes the first scene names, so that its first frames find them ready. Two threads, not
+    /// one a job: every thread takes a stack and a C heap arena of its own.
     /// </summary>
     private static void PrepareFirstScene(AppOptions options, string scene)
     {

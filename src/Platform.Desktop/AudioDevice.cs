@@ -14,7 +14,7 @@ public static class AudioDevice
     {
         if (!Ready && opening is null)
         {
-            opening = Task.Run(() => RaylibLog.KeepOnThisThread(() => AlsaErrors.Silenced(Raylib.InitAudioDevice)));
+            opening = WorkerThread.Run("Sound card", () => RaylibLog.KeepOnThisThread(() => AlsaErrors.Silenced(Raylib.InitAudioDevice)));
         }
     }
 

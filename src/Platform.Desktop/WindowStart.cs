@@ -27,7 +27,7 @@ public sealed class WindowStart : IDisposable
     /// Starts asking the X server on a worker, ahead of <see cref="Begin"/>, which takes the answer; a run that
     /// will not open the window after all gives it back with <see cref="ForgetDisplay"/>.
     /// </summary>
-    public static void AskDisplayEarly() => asked ??= Task.Run(AskDisplay);
+    public static void AskDisplayEarly() => asked ??= WorkerThread.Run("Display check", AskDisplay);
 
     /// <summary>Closes the connection an early ask opened.</summary>
     public static void ForgetDisplay()
@@ -43,7 +43,7 @@ public sealed class WindowStart : IDisposable
     public static WindowStart Begin()
     {
         // The X server is asked on a worker while Raylib's library loads here.
-        var display = Interlocked.Exchange(ref asked, null) ?? Task.Run(AskDisplay);
+        var display = Interlocked.Exchange(ref asked, null) ?? WorkerThread.Run("Display check", AskDisplay);
         RaylibLog.Install();
         RaylibLog.Hold();
         var (problem, monitor) = display.GetAwaiter().GetResult();
@@ -54,7 +54,7 @@ public sealed class WindowStart : IDisposable
 
         // fontconfig is asked, the fonts rasterized and the sound card opened while the window and its GL
         // context are made; the glyph atlases become GL textures later.
-        var fonts = Task.Run(static () => FontSet.Prepare(FontLocator.FindFaces()));
+        var fonts = WorkerThread.Run("Fonts", static () => FontSet.Prepare(FontLocator.FindFaces()));
         AudioDevice.BeginOpen();
         try
         {
@@ -121,7 +121,7 @@ public sealed class WindowStart : IDisposable
         }
     }
 
-    private void DiscardFonts() => fonts?.ContinueWith(static t => t.Result.Discard(), TaskContinuationOptions.OnlyOnRanToCompletion);
+    private void DiscardFonts() => fonts?.ContinueWith(static t => t.Result.Discard(), TaskContinuationOptions.OnlyOnRanToCompletion | TaskContinuationOptions.ExecuteSynchronously);
 
     private static void OpenHidden((int Width, int Height, Vector2 Origin)? monitor)
     {

@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Game;
 
 /// <summary>
-/// The level file's serializer, made at build time: the first level of a run is read without the
-/// reflection the runtime would otherwise do while the board's first frame waits.
+/// The serializer level files were once read and written with, made at build time: the reference the
+/// token reader and writer of <see cref="Level"/> are held to.
 /// </summary>
 [JsonSourceGenerationOptions(IncludeFields = true)]
 [JsonSerializable(typeof(Level))]

@@ -3,8 +3,8 @@ using System.Text.Json.Serialization;
 namespace Game;
 
 /// <summary>
-/// The serializer of what the game saves, gd.json and records.json, made at build time so start-up reads them
-/// without reflection.
+/// The serializer gd.json and records.json were once read and written with, made at build time. The game
+/// reads and writes them on the token reader and writer; this stays as the reference those are held to.
 /// </summary>
 [JsonSerializable(typeof(GameData))]
 [JsonSerializable(typeof(RecordBook))]

@@ -44,7 +44,7 @@ public class GameManager : SingletonBaseMB<GameManager>
 
         try
         {
-            ProgressFile.Write(path, GD, GameDataJson.Default.GameData);
+            ProgressFile.Write(path, GD.WriteJson);
         }
         catch
         {

@@ -61,7 +61,7 @@ public sealed class PlayerRecords : SingletonBaseMB<PlayerRecords>
 
         try
         {
-            ProgressFile.Write(path, Book, GameDataJson.Default.RecordBook);
+            ProgressFile.Write(path, Book.WriteJson);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -47,7 +47,7 @@ public static class ProgressFile
         try
         {
             damage = null;
-            return JsonSerializer.Deserialize(text, GameDataJson.Default.GameData);
+            return GameData.FromJson(text);
         }
         catch (JsonException ex)
         {
@@ -56,8 +56,14 @@ public static class ProgressFile
         }
     }
 
-    /// <summary>Writes <paramref name="data"/> whole to a temporary file that then replaces <paramref name="path"/>.</summary>
-    public static void Write<T>(string path, T data, JsonTypeInfo<T> info)
+    /// <summary>
+    /// Writes <paramref name="data"/> through the serializer whole to a temporary file that then replaces
+    /// <paramref name="path"/>. The game's own saves use the token writer: the serializer would stay resident.
+    /// </summary>
+    public static void Write<T>(string path, T data, JsonTypeInfo<T> info) => Write(path, writer => JsonSerializer.Serialize(writer, data, info));
+
+    /// <summary>Writes what <paramref name="write"/> puts out whole to a temporary file that then replaces <paramref name="path"/>.</summary>
+    public static void Write(string path, Action<Utf8JsonWriter> write)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = TempPath(path);
@@ -65,7 +71,11 @@ public static class ProgressFile
         {
             using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                JsonSerializer.Serialize(stream, data, info);
+                using (var writer = new Utf8JsonWriter(stream))
+                {
+                    write(writer);
+                }
+
                 stream.Flush(flushToDisk: true);
             }
 

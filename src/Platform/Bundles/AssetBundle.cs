@@ -114,9 +114,9 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return;
         }
 
-        // One worker for the lot: a task each would have the thread pool start a thread each, and every one
-        // keeps its stack and C heap arena for the rest of the run. ReadAhead throws nothing.
-        _ = Task.Run(() =>
+        // One thread for the lot: the files share one disk, and every thread takes a C heap arena of its own.
+        // ReadAhead throws nothing.
+        _ = WorkerThread.Run("Bundle reads", () =>
         {
             foreach (var (path, read) in queued)
             {
@@ -170,16 +170,13 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
         var request = new AssetBundleCreateRequest();
-        ThreadPool.QueueUserWorkItem(static state =>
-        {
-            var (req, p, world) = ((AssetBundleCreateRequest, string, World?))state!;
-            OpenOnWorker(req, p, file => LoadFromFile(file, world));
-        }, (request, path, Engine.World));
+        var world = Engine.World;
+        _ = WorkerThread.Run("Bundle open", () => OpenOnWorker(request, path, file => LoadFromFile(file, world)));
         return request;
     }
 
     /// <summary>
-    /// The worker's part of an asynchronous open. Nothing may escape a thread-pool thread (it would end the
+    /// The worker's part of an asynchronous open. Nothing may escape a worker thread (it would end the
     /// process), so any failure, out of memory included, finishes the request without a bundle.
     /// </summary>
     internal static void OpenOnWorker(AssetBundleCreateRequest request, string path, Func<string, AssetBundle?> open)

@@ -50,7 +50,7 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
     {
         if (Interlocked.Exchange(ref started, 1) == 0)
         {
-            _ = Task.Run(RunAsync);
+            _ = WorkerThread.Run("Bundle fetch", () => _ = RunAsync());
         }
 
         return this;
@@ -122,8 +122,6 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
                     Failed("abandoned");
                     return;
                 }
-
-                cancel.CancelAfter(Timeout);
             }
 
             if (TryLocalPath(Location, out var path))
@@ -175,6 +173,8 @@ public sealed class BundleWebRequest : AsyncOperation, IDisposable
             return Task.CompletedTask;
         }
 
+        // Only a download is timed: a local file waits on nobody, and the first timer starts a thread of its own.
+        cancel.CancelAfter(Timeout);
         return DownloadAsync(uri);
     }
 

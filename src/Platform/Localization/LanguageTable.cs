@@ -24,8 +24,8 @@ public sealed class LanguageTable
 
     public bool TryGet(string key, out string text) => texts.TryGetValue(key, out text!);
 
-    /// <summary>Readies the reader without reading a table: its first use builds the serializer's metadata, milliseconds of start-up.</summary>
-    public static void Prepare() => _ = JsonSerializer.Deserialize("{}", LanguageJson.Default.DictionaryStringString);
+    /// <summary>Readies the reader without reading a table: its first use compiles it, milliseconds of start-up.</summary>
+    public static void Prepare() => _ = Read("{}");
 
     /// <summary>The table of the language called <paramref name="name"/>, or null with the reason.</summary>
     public static LanguageTable? Load(string name, out string? error)
@@ -39,7 +39,7 @@ public sealed class LanguageTable
 
         try
         {
-            var texts = JsonSerializer.Deserialize(File.ReadAllText(file), LanguageJson.Default.DictionaryStringString);
+            var texts = Read(File.ReadAllText(file));
             error = null;
             return new LanguageTable(name, texts ?? []);
         }
@@ -48,5 +48,24 @@ public sealed class LanguageTable
             error = $"the language table {file} cannot be read ({ex.Message})";
             return null;
         }
+    }
+
+    /// <summary>The keys and texts of a table's text (null for the literal null); throws <see cref="JsonException"/> when it is no table.</summary>
+    internal static Dictionary<string, string>? Read(string text)
+    {
+        var reader = new JsonFieldReader(text);
+        Dictionary<string, string>? texts = null;
+        if (!reader.IsNull)
+        {
+            reader.StartDictionary(typeof(Dictionary<string, string>));
+            texts = [];
+            while (reader.NextProperty())
+            {
+                texts[reader.Name] = reader.GetString()!;
+            }
+        }
+
+        reader.End();
+        return texts;
     }
 }

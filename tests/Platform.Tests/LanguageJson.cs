@@ -1,7 +1,7 @@
 using System.Text.Json.Serialization;
 
-namespace Knotless.Platform;
+namespace Knotless.Platform.Tests;
 
-/// <summary>The language tables' reader, made at build time: the game then never builds the reflection serializer.</summary>
+/// <summary>The serializer language tables were once read with: the reference their reader is held to.</summary>
 [JsonSerializable(typeof(Dictionary<string, string>))]
 internal sealed partial class LanguageJson : JsonSerializerContext;
