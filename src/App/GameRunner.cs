@@ -177,8 +177,8 @@ public static class GameRunner
 
         ComponentTypes.Prepare();
 
-        // The first use of a reader builds its metadata or generates code, milliseconds that the first scene
-        // would wait for: paid here on readings of nothing, so only caches change.
+        // The first use of a reader compiles it, and of the animation writer generates code: milliseconds
+        // that the first scene would wait for, paid here on readings of nothing, so only caches change.
         _ = Game.ProgressFile.Parse("{}", out _);
         _ = Game.Level.FromJson("{}");
         LanguageTable.Prepare();

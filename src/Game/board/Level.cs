@@ -5,7 +5,7 @@ namespace Game;
 
 /// <summary>
 /// A level file: {"points":[[{"x":…,"y":…},{"x":…,"y":…}],…]}, one inner array per segment,
-/// giving the solved drawing. Fields, not properties, carry the data (see <see cref="LevelJson"/>).
+/// giving the solved drawing. Fields, not properties, carry the data, named as the files name them.
 /// </summary>
 public sealed class Level
 {
