@@ -53,6 +53,51 @@ public sealed class AssetTextTests
         }
     }
 
+    [Theory]
+    [InlineData("{\"a\": [1, 2.5, \"点\"], /* c */ \"b\": {\"c\": null,},}")]
+    [InlineData("\uFEFF{\"a\": 1}")]
+    [InlineData("\uFEFF\uFEFF{\"a\": 1}")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("{\"a\": 1")]
+    [InlineData("{\"a\": 1}\n  x")]
+    [InlineData("[1, 2,\n 3 4]")]
+    [InlineData("{\"é点\": tru}")]
+    [InlineData("\"\u0000\"")]
+    [InlineData("{\"a\": \"\\ud800\"}")]
+    public void JsonReadFromBytesFailsAndSucceedsAsFromText(string text)
+    {
+        AssertJsonAsFromText(Encoding.UTF8.GetBytes(text));
+        AssertJsonAsFromText([.. Convert.FromHexString("FFFE"), .. Encoding.Unicode.GetBytes(text)]);
+        var bytes = Encoding.UTF8.GetBytes(text);
+        if (bytes.Length > 2)
+        {
+            // A damaged byte inside the file reads as the text's replacement character.
+            bytes[bytes.Length / 2] = 0xFF;
+            AssertJsonAsFromText(bytes);
+        }
+
+        AssertJsonAsFromText([.. Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("[", 70))), .. Encoding.UTF8.GetBytes(text)]);
+    }
+
+    private static void AssertJsonAsFromText(byte[] data)
+    {
+        Assert.Equal(Outcome(() => AssetJson.Parse(AssetSource.Decode(data), "f.json")), Outcome(() => AssetJson.Parse(data, "f.json")));
+    }
+
+    private static string Outcome(Func<System.Text.Json.JsonElement> parse)
+    {
+        try
+        {
+            var e = parse();
+            return e.ValueKind + " " + e.GetRawText();
+        }
+        catch (Exception ex)
+        {
+            return ex.GetType().Name + ": " + ex.Message;
+        }
+    }
+
     private static void AssertReadsAsAStreamReader(byte[] data)
     {
         string expected;

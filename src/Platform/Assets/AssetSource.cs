@@ -25,35 +25,41 @@ public sealed class AssetSource(string name, string path, Func<Stream> open, IAs
     public Stream Open() => open();
 
     /// <summary>The file as text: UTF-8 unless a byte order mark names another encoding; the mark is not part of the text.</summary>
-    public string ReadText()
+    public string ReadText() => Decode(ReadContent());
+
+    /// <summary>
+    /// The file's bytes: the ones in hand, or one array of the file's size. Decoding them whole spares the
+    /// growing builder and char buffers of a reader.
+    /// </summary>
+    internal byte[] ReadContent()
     {
         if (bytes is not null)
         {
-            return Decode(bytes);
+            return bytes;
         }
 
         using var s = Open();
-        if (!s.CanSeek)
+        if (s.CanSeek)
         {
-            using var reader = new StreamReader(s, Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
-            return reader.ReadToEnd();
+            var content = new byte[Math.Max(s.Length - s.Position, 0)];
+            var read = s.ReadAtLeast(content, content.Length, throwOnEndOfStream: false);
+            var next = s.ReadByte();
+            if (next < 0)
+            {
+                return read == content.Length ? content : content[..read];
+            }
+
+            // The file grew while it was read: the rest is read too.
+            using var grown = new MemoryStream();
+            grown.Write(content, 0, read);
+            grown.WriteByte((byte)next);
+            s.CopyTo(grown);
+            return grown.ToArray();
         }
 
-        // One buffer of the file's size and the string: a reader would also grow a builder and char buffers.
-        var content = new byte[Math.Max(s.Length - s.Position, 0)];
-        var read = s.ReadAtLeast(content, content.Length, throwOnEndOfStream: false);
-        var next = s.ReadByte();
-        if (next < 0)
-        {
-            return Decode(content.AsSpan(0, read));
-        }
-
-        // The file grew while it was read: the rest is read too.
         using var all = new MemoryStream();
-        all.Write(content, 0, read);
-        all.WriteByte((byte)next);
         s.CopyTo(all);
-        return Decode(all.GetBuffer().AsSpan(0, (int)all.Length));
+        return all.ToArray();
     }
 
     public byte[] ReadBytes()
@@ -62,6 +68,16 @@ public sealed class AssetSource(string name, string path, Func<Stream> open, IAs
         using var ms = new MemoryStream();
         s.CopyTo(ms);
         return ms.ToArray();
+    }
+
+    /// <summary>
+    /// <paramref name="data"/> without its UTF-8 mark when, as text, it is exactly that UTF-8: no other
+    /// encoding's mark and no damaged sequence (which the text would hold as replacement characters).
+    /// </summary>
+    internal static bool TryPlainUtf8(ReadOnlySpan<byte> data, out ReadOnlySpan<byte> utf8)
+    {
+        utf8 = data is [0xEF, 0xBB, 0xBF, ..] ? data[3..] : data;
+        return data is not ([0xFE, 0xFF, ..] or [0xFF, 0xFE, ..] or [0, 0, 0xFE, 0xFF, ..]) && System.Text.Unicode.Utf8.IsValid(utf8);
     }
 
     /// <summary>The byte order marks a stream reader detects, taken the way it takes them.</summary>
