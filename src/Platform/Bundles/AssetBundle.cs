@@ -60,7 +60,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return null;
         }
 
-        byte[]? data;
+        Unpacked? read;
         string? refusal;
         try
         {
@@ -70,7 +70,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             }
 
             // Not File.ReadAllBytes: opening a named pipe would wait for a writer, and a device never ends.
-            data = BoundedFile.TryReadExactly(path, MaxFileBytes, out refusal);
+            read = BoundedFile.TryReadExactly(path, MaxFileBytes, (file, _) => Unpack(file), out refusal);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -78,13 +78,13 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
             return null;
         }
 
-        if (data is null)
+        if (read is null)
         {
             Log.Warning($"Bundle file {path} is not opened: {refusal}.");
             return null;
         }
 
-        return LoadFromMemory(data, Path.GetFileName(path), path, openedIn);
+        return Opened(read, Path.GetFileName(path), path, openedIn);
     }
 
     /// <summary>
@@ -144,8 +144,8 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
                 return null;
             }
 
-            var data = BoundedFile.TryReadExactly(path, MaxFileBytes, out _);
-            return data?.Length == info.Length ? new Prefetched(info.Length, info.LastWriteTimeUtc, ReadEntries(data)) : null;
+            var read = BoundedFile.TryReadExactly(path, MaxFileBytes, (file, length) => length == info.Length ? Unpack(file) : null, out _);
+            return read?.Entries is { } entries ? new Prefetched(info.Length, info.LastWriteTimeUtc, entries) : null;
         }
         catch (Exception)
         {
@@ -207,17 +207,18 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
     public static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin = null) =>
         LoadFromMemory(data, bundleName, origin, Engine.World);
 
-    internal static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin, World? openedIn)
+    internal static AssetBundle? LoadFromMemory(byte[] data, string bundleName, string? origin, World? openedIn) =>
+        Opened(Unpack(new MemoryStream(data, writable: false)), bundleName, origin, openedIn);
+
+    private static AssetBundle? Opened(Unpacked read, string bundleName, string? origin, World? openedIn)
     {
-        try
+        if (read.Damage is { } damage)
         {
-            return new AssetBundle(bundleName, ReadEntries(data), openedIn);
-        }
-        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
-        {
-            Log.Warning($"Bundle {origin ?? bundleName} is damaged: {ex.Message}");
+            Log.Warning($"Bundle {origin ?? bundleName} is damaged: {damage.Message}");
             return null;
         }
+
+        return new AssetBundle(bundleName, read.Entries!, openedIn);
     }
 
     /// <summary>The full lower-case paths of the bundle's assets, in the bundle's own order.</summary>
@@ -361,9 +362,28 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         return narrow ? AssetKinds.Narrow(asset, type) : AssetKinds.OfClass(asset, type);
     }
 
-    private static Entry[] ReadEntries(byte[] data)
+    /// <summary>
+    /// The archive read straight from the open file, so the whole file is never held beside the assets' own
+    /// bytes. A damaged archive is kept, to be reported once the file's own checks have passed, as it was when
+    /// the file was read into memory first.
+    /// </summary>
+    private static Unpacked Unpack(Stream file)
     {
-        using var archive = new ZipArchive(new MemoryStream(data, writable: false), ZipArchiveMode.Read);
+        try
+        {
+            return new Unpacked(ReadEntries(file), null);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or IOException or ArgumentException or NotSupportedException)
+        {
+            return new Unpacked(null, ex);
+        }
+    }
+
+    private sealed record Unpacked(Entry[]? Entries, Exception? Damage);
+
+    private static Entry[] ReadEntries(Stream data)
+    {
+        using var archive = new ZipArchive(data, ZipArchiveMode.Read, leaveOpen: true);
         var result = new List<Entry>(archive.Entries.Count);
         var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         long total = 0;

@@ -56,7 +56,25 @@ public static class BoundedFile
     /// files (bundles): only the reported length is ever allocated, and a device, which reports none, is refused
     /// once a byte more arrives. Errors of the file system are thrown as usual.
     /// </summary>
-    public static byte[]? TryReadExactly(string path, long maxBytes, out string? refusal)
+    public static byte[]? TryReadExactly(string path, long maxBytes, out string? refusal) =>
+        TryReadExactly(
+            path,
+            maxBytes,
+            (stream, length) =>
+            {
+                var bytes = new byte[length];
+                stream.ReadExactly(bytes);
+                return bytes;
+            },
+            out refusal);
+
+    /// <summary>
+    /// As <see cref="TryReadExactly(string, long, out string?)"/>, but <paramref name="read"/> reads the open file
+    /// itself (given at its start, with its length), so its bytes need not be copied out whole. The file is
+    /// refused as before when it held more than it said, whatever <paramref name="read"/> made of it.
+    /// </summary>
+    public static T? TryReadExactly<T>(string path, long maxBytes, Func<Stream, long, T?> read, out string? refusal)
+        where T : class
     {
         using var stream = OpenWithoutWaiting(path);
         if (!stream.CanSeek)
@@ -72,8 +90,8 @@ public static class BoundedFile
             return null;
         }
 
-        var bytes = new byte[length];
-        stream.ReadExactly(bytes);
+        var result = read(stream, length);
+        stream.Position = length;
         if (stream.ReadByte() >= 0)
         {
             refusal = "it holds more than its length says: a device, or a file still being written";
@@ -81,7 +99,7 @@ public static class BoundedFile
         }
 
         refusal = null;
-        return bytes;
+        return result;
     }
 
     private static FileStream OpenWithoutWaiting(string path)
