@@ -170,8 +170,9 @@ public static class GameRunner
     {
         if (LevelShortcut.GameScenes.Contains(scene) || scene == FirstScene.Name)
         {
-            string[] bundles = [TOOLS.AssetBoundleManager.GetPlatformName(), TOOLS.AssetBoundleManager.ToolsBundleName, LevelShortcut.AudioBundleName, Game.Battle.LevelsBundle];
-            AssetBundle.Prefetch(bundles.Select(name => AppInfo.StreamingAssetsPath + "/" + name));
+            var folder = AppInfo.StreamingAssetsPath + "/";
+            string[] bundles = [folder + TOOLS.AssetBoundleManager.GetPlatformName(), folder + TOOLS.AssetBoundleManager.ToolsBundleName, folder + LevelShortcut.AudioBundleName, folder + Game.Battle.LevelsBundle];
+            AssetBundle.Prefetch(bundles);
         }
 
         ComponentTypes.Prepare();

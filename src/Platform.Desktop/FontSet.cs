@@ -78,7 +78,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
             {
                 if (face.Changed)
                 {
-                    var codepoints = face.Codepoints.ToArray();
+                    var codepoints = face.CodepointsNow();
                     face.Messages = RaylibLog.KeepOnThisThread(() => face.Rasterized = Rasterize(face, codepoints));
                 }
             }
@@ -145,7 +145,7 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
                 face.Loaded = false;
             }
 
-            var font = Upload(face.TakeRasterized() ?? Rasterize(face, face.Codepoints.ToArray()));
+            var font = Upload(face.TakeRasterized() ?? Rasterize(face, face.CodepointsNow()));
             if (font is not { } loaded)
             {
                 Log.Warning($"The font '{face.Face.File}' could not be loaded; its characters are drawn with another font.");
@@ -456,6 +456,14 @@ internal sealed unsafe class FontSet : IGlyphMetrics, IDisposable
         public FontFace Face { get; } = face;
 
         public HashSet<int> Codepoints { get; } = [];
+
+        // Copied by the set itself: LINQ's ToArray would be the only code of its kind a level run pages in.
+        public int[] CodepointsNow()
+        {
+            var now = new int[Codepoints.Count];
+            Codepoints.CopyTo(now);
+            return now;
+        }
 
         public Font Font { get; set; }
 

@@ -8,8 +8,18 @@ namespace Knotless.EndToEnd;
 /// </summary>
 public static class Probe
 {
+    /// <summary>"1": the game's own frames, then how many thread-pool threads the run started ("pool threads: N").</summary>
+    public const string PoolVariable = "KNOTLESS_PROBE_POOL";
+
     public static int Main(string[] args)
     {
+        if (Environment.GetEnvironmentVariable(PoolVariable) == "1")
+        {
+            var code = GameRunner.Run(args, Console.Out, Console.Error);
+            Console.WriteLine($"pool threads: {ThreadPool.ThreadCount}");
+            return code;
+        }
+
         TestPicture.ImagePath = Path.Combine(Path.GetTempPath(), $"knotless-probe-{Environment.ProcessId}.png");
         TestPicture.WriteImage(TestPicture.ImagePath);
         try

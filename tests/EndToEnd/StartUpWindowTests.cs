@@ -69,5 +69,17 @@ public sealed class StartUpWindowTests(WindowDisplay display) : IClassFixture<Wi
         Assert.DoesNotContain("The window could not be opened", run.Errors);
     }
 
+    [SkippableFact]
+    public void A_level_run_starts_no_thread_pool_thread()
+    {
+        // A pool thread, once started, stays for the rest of the run with its stack and C heap arena: the
+        // start-up's jobs and the level's bundle opens run on threads that end with them.
+        var run = WindowRun.Start(WindowRun.ProbeDll, display.Require(), display.SoftwareGl, ["--level", "1", "--frames", "30", "--data", Path.Combine(folder, "data")], (Probe.PoolVariable, "1"));
+
+        Assert.True(run.ExitCode == GameRunner.ExitOk, run.ToString());
+        Assert.Contains("Playing level 1 of 60.", run.Output);
+        Assert.Contains("pool threads: 0", run.Output);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }

@@ -33,6 +33,16 @@ public sealed class WorkerThreadTests
         }
     }
 
+    [Fact]
+    public async Task Runs_the_work_on_the_calling_thread_when_the_system_gives_no_thread()
+    {
+        var caller = Thread.CurrentThread;
+        var work = WorkerThread.Run("Worker test", () => Thread.CurrentThread, static _ => throw new OutOfMemoryException());
+
+        Assert.True(work.IsCompletedSuccessfully);
+        Assert.Same(caller, await work);
+    }
+
     public static TheoryData<Func<Exception, Task>> Jobs => new()
     {
         ex => WorkerThread.Run("Worker test", () => throw ex),

@@ -16,11 +16,11 @@ public sealed class Arrangement
     private readonly Vector2[] ends;
     private readonly bool[] crossing;
 
-    public Arrangement(IReadOnlyList<Vector2> homes, IReadOnlyList<(int Start, int End)> segments, IReadOnlyList<int> startSlots)
+    public Arrangement(IReadOnlyList<Vector2> homes, IReadOnlyList<(int Start, int End)> segments, ReadOnlySpan<int> startSlots)
     {
         this.homes = homes;
         this.segments = segments;
-        slotOf = [.. startSlots];
+        slotOf = startSlots.ToArray();
         Par = StartPermutation.Par(slotOf);
         starts = new Vector2[segments.Count];
         ends = new Vector2[segments.Count];

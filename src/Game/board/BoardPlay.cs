@@ -181,7 +181,12 @@ public class BoardPlay : Component
             nodeIndex[points[i].Node] = i;
         }
 
-        var segments = battle.lines.Select(l => (nodeIndex[l.lstart], nodeIndex[l.lend])).ToList();
+        var segments = new List<(int, int)>(battle.lines.Count);
+        foreach (var l in battle.lines)
+        {
+            segments.Add((nodeIndex[l.lstart], nodeIndex[l.lend]));
+        }
+
         arrangement = new Arrangement(homes, segments, slots);
         PlayerRecords.GetInstance().ForgetLastOutcome();
         ShowStatus();

@@ -53,7 +53,7 @@ public sealed class LevelLayout
             return null;
         }
 
-        if (level.points.All(segment => segment is not { Count: 2 }))
+        if (!level.points.Exists(segment => segment is { Count: 2 }))
         {
             error = "it has no segment of two points";
             return null;

@@ -14,7 +14,9 @@ public sealed class ContentLibrary : IAssetResolver
         Root = root;
         if (Directory.Exists(root))
         {
-            foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            var files = Directory.GetFiles(root, "*", SearchOption.AllDirectories);
+            Array.Sort(files, StringComparer.Ordinal);
+            foreach (var file in files)
             {
                 var (name, _) = AssetKinds.Split(file);
                 if (!filesByName.TryGetValue(name, out var list))
@@ -112,7 +114,9 @@ public sealed class ContentLibrary : IAssetResolver
             return null;
         }
 
-        foreach (var file in Directory.EnumerateFiles(dir).Order(StringComparer.Ordinal))
+        var files = Directory.GetFiles(dir);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
         {
             var (fname, suffix) = AssetKinds.Split(file);
             if (fname != name || !AssetKinds.TryGet(suffix, out var produces, out var load) || !AssetKinds.Answers(produces, type))

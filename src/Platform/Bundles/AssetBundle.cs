@@ -451,7 +451,7 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
 
             try
             {
-                var loaded = load(new AssetSource(Name, $"{owner.Name}:{Path}", () => new MemoryStream(data, writable: false), owner));
+                var loaded = load(new AssetSource(Name, $"{owner.Name}:{Path}", data, owner));
                 loaded.Name = Name;
                 asset = loaded;
                 return asset;

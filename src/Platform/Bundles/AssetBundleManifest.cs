@@ -79,9 +79,14 @@ public sealed class AssetBundleManifest : EngineObject
                     throw new AssetFileException($"{where}: the dependencies of \"{b.Name}\" must be a list of names");
                 }
 
-                map[b.Name] = b.Value.EnumerateArray()
-                    .Select(d => d.ValueKind == JsonValueKind.String ? d.GetString()! : throw new AssetFileException($"{where}: a dependency of \"{b.Name}\" is not a name"))
-                    .ToArray();
+                var deps = new string[b.Value.GetArrayLength()];
+                var i = 0;
+                foreach (var d in b.Value.EnumerateArray())
+                {
+                    deps[i++] = d.ValueKind == JsonValueKind.String ? d.GetString()! : throw new AssetFileException($"{where}: a dependency of \"{b.Name}\" is not a name");
+                }
+
+                map[b.Name] = deps;
             }
 
             return new AssetBundleManifest(map);

@@ -30,7 +30,7 @@ internal sealed class ComponentLifecycle
 
     public void ActivateTree(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        foreach (var c in obj.ComponentsNow())
         {
             if (!obj.ActiveInHierarchy)
             {
@@ -40,7 +40,7 @@ internal sealed class ComponentLifecycle
             Activate(c);
         }
 
-        foreach (var child in obj.Node.Children.ToArray())
+        foreach (var child in obj.Node.ChildrenNow())
         {
             if (child.Owner.ActiveInHierarchy)
             {
@@ -51,12 +51,12 @@ internal sealed class ComponentLifecycle
 
     public void DeactivateTree(SceneObject obj)
     {
-        foreach (var c in obj.Components.ToArray())
+        foreach (var c in obj.ComponentsNow())
         {
             Disable(c);
         }
 
-        foreach (var child in obj.Node.Children.ToArray())
+        foreach (var child in obj.Node.ChildrenNow())
         {
             DeactivateTree(child.Owner);
         }

@@ -55,7 +55,7 @@ internal sealed class Destruction(World world, ComponentLifecycle lifecycle, Fra
 
     private static void CallDestroyed(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        foreach (var c in o.ComponentsNow())
         {
             if (c.IsCreated && !c.IsDestroyed)
             {
@@ -66,7 +66,7 @@ internal sealed class Destruction(World world, ComponentLifecycle lifecycle, Fra
         }
 
         o.IsDestroyed = true;
-        foreach (var child in o.Node.Children.ToArray())
+        foreach (var child in o.Node.ChildrenNow())
         {
             CallDestroyed(child.Owner);
         }

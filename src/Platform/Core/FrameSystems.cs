@@ -46,10 +46,14 @@ internal sealed class FrameSystems
 
     public void Add(IFrameSystem system)
     {
-        IFrameSystem[] next = [.. systems, system];
+        // After every system of its order or below, so that systems of one order step in the order they were added.
+        var at = systems.Length;
+        while (at > 0 && systems[at - 1].Order > system.Order)
+        {
+            at--;
+        }
 
-        // Stable: systems of one order step in the order they were added.
-        systems = [.. next.OrderBy(s => s.Order)];
+        systems = [.. systems.AsSpan(0, at), system, .. systems.AsSpan(at)];
     }
 
     public void Step(float deltaTime) => Each(deltaTime, static (s, dt) => s.Step(dt));

@@ -24,6 +24,9 @@ public class Node
 
     public IReadOnlyList<Node> Children => children;
 
+    /// <summary>The children as they are now, to walk while a callback adds or removes some.</summary>
+    internal Node[] ChildrenNow() => children.ToArray();
+
     public int ChildCount => children.Count;
 
     public Node GetChild(int index) => children[index];

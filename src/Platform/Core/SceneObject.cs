@@ -73,6 +73,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    /// <summary>The components as they are now, to walk while a callback adds or removes some.</summary>
+    internal Component[] ComponentsNow() => components.ToArray();
+
     public SceneObject? Parent => Node.Parent?.Owner;
 
     public void SetActive(bool active)

@@ -45,7 +45,7 @@ internal sealed class SceneSwitch(World world, Destruction destruction)
             return;
         }
 
-        foreach (var root in world.Roots.ToArray())
+        foreach (var root in world.RootsNow())
         {
             if (!root.KeptAcrossScenes)
             {

@@ -9,13 +9,16 @@ namespace Knotless.Platform;
 public static class WorkerThread
 {
     /// <param name="name">The thread's name, seen by debuggers and in the process's thread list.</param>
-    public static Task<T> Run<T>(string name, Func<T> work)
+    public static Task<T> Run<T>(string name, Func<T> work) => Run(name, work, static thread => thread.Start());
+
+    /// <param name="start">Starts the thread (tests stand in a failing start).</param>
+    internal static Task<T> Run<T>(string name, Func<T> work, Action<Thread> start)
     {
         ArgumentNullException.ThrowIfNull(work);
 
         // Continuations run on this thread when it completes the task, so awaiting it never wakes the pool.
         var done = new TaskCompletionSource<T>();
-        var thread = new Thread(() =>
+        void Body()
         {
             try
             {
@@ -25,12 +28,19 @@ public static class WorkerThread
             {
                 done.SetException(ex);
             }
-        })
+        }
+
+        try
         {
-            IsBackground = true,
-            Name = name,
-        };
-        thread.Start();
+            start(new Thread(Body) { IsBackground = true, Name = name });
+        }
+        catch (Exception ex) when (ex is OutOfMemoryException or ThreadStartException)
+        {
+            // The system gave no thread (a process limit, or no memory for its stack): the work still has to
+            // happen, so it runs here, late rather than never.
+            Body();
+        }
+
         return done.Task;
     }
 

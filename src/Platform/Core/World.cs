@@ -45,6 +45,9 @@ public sealed class World
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
+    /// <summary>The roots as they are now, to walk while objects are made or destroyed.</summary>
+    internal SceneObject[] RootsNow() => roots.ToArray();
+
     /// <summary>Name of the scene last loaded.</summary>
     public string? CurrentSceneName => scenes.CurrentSceneName;
 

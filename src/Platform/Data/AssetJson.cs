@@ -24,7 +24,28 @@ internal static class AssetJson
         }
     }
 
-    public static JsonElement Parse(AssetSource source) => Parse(source.ReadText(), source.Path);
+    public static JsonElement Parse(AssetSource source) => Parse(source.ReadContent(), source.Path);
+
+    /// <summary>
+    /// A file's bytes, read as its text would be. Plain UTF-8 is parsed as it is, without the text and its
+    /// second UTF-8 copy; any other file goes through its text.
+    /// </summary>
+    public static JsonElement Parse(ReadOnlySpan<byte> data, string path)
+    {
+        if (!AssetSource.TryPlainUtf8(data, out var utf8))
+        {
+            return Parse(AssetSource.Decode(data), path);
+        }
+
+        try
+        {
+            return JsonElement.Parse(utf8, DataJson.DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw new AssetFileException($"{path}: not valid JSON ({ex.Message})", ex);
+        }
+    }
 
     /// <summary>A failure in <paramref name="path"/>, at <paramref name="where"/> when there is more than one place to say.</summary>
     public static AssetFileException Fail(string path, string? where, string what) =>

@@ -47,7 +47,16 @@ internal sealed class ClassIndex(Type baseType)
             lock (gate)
             {
                 byName ??= Scan();
-                return byName.Values.OfType<Type>().ToHashSet();
+                var classes = new HashSet<Type>();
+                foreach (var type in byName.Values)
+                {
+                    if (type is not null)
+                    {
+                        classes.Add(type);
+                    }
+                }
+
+                return classes;
             }
         }
     }

@@ -175,7 +175,13 @@ internal sealed class FieldValueReader(string path, IAssetResolver resolver, IRe
     {
         if (el.ValueKind == JsonValueKind.Array)
         {
-            var values = el.EnumerateArray().Select(e => e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Fail($"{where}: expected numbers")).ToArray();
+            var values = new float[el.GetArrayLength()];
+            var i = 0;
+            foreach (var e in el.EnumerateArray())
+            {
+                values[i++] = e.ValueKind == JsonValueKind.Number ? e.GetSingle() : throw Fail($"{where}: expected numbers");
+            }
+
             if (count > 0 && values.Length != count)
             {
                 throw Fail($"{where}: expected {count} numbers");

@@ -18,28 +18,28 @@ public static class SceneFiles
         var library = ContentLibrary.Current;
         var path = library.FindFile(name, SceneSuffix)
                    ?? throw new AssetFileException($"Scene '{name}' not found: no {name}.{SceneSuffix} under {library.Root}");
-        string text;
+        byte[] data;
         try
         {
-            text = File.ReadAllText(path);
+            data = File.ReadAllBytes(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             throw new AssetFileException($"{path}: {ex.Message}", ex);
         }
 
-        return ReadScene(path, text, library);
+        var reader = new SceneReader(path, library);
+        return reader.Guard(() => ReadScene(reader, path, AssetJson.Parse(data, path)));
     }
 
     public static SceneObject[] ReadScene(string path, string text, IAssetResolver resolver)
     {
         var reader = new SceneReader(path, resolver);
-        return reader.Guard(() => ReadScene(reader, path, text));
+        return reader.Guard(() => ReadScene(reader, path, AssetJson.Parse(text, path)));
     }
 
-    private static SceneObject[] ReadScene(SceneReader reader, string path, string text)
+    private static SceneObject[] ReadScene(SceneReader reader, string path, JsonElement root)
     {
-        var root = AssetJson.Parse(text, path);
         reader.ExpectKeys(root, "file", "objects");
         if (!root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
@@ -61,17 +61,20 @@ public static class SceneFiles
         return result.ToArray();
     }
 
-    public static SceneObject ReadTemplate(AssetSource source) => ReadTemplate(source.Path, source.ReadText(), source.Resolver);
+    public static SceneObject ReadTemplate(AssetSource source)
+    {
+        var reader = new SceneReader(source.Path, source.Resolver);
+        return reader.Guard(() => ReadTemplate(reader, source.Path, AssetJson.Parse(source)));
+    }
 
     public static SceneObject ReadTemplate(string path, string text, IAssetResolver resolver)
     {
         var reader = new SceneReader(path, resolver);
-        return reader.Guard(() => ReadTemplate(reader, path, text));
+        return reader.Guard(() => ReadTemplate(reader, path, AssetJson.Parse(text, path)));
     }
 
-    private static SceneObject ReadTemplate(SceneReader reader, string path, string text)
+    private static SceneObject ReadTemplate(SceneReader reader, string path, JsonElement file)
     {
-        var file = AssetJson.Parse(text, path);
         reader.ExpectKeys(file, "file", "root");
         if (!file.TryGetProperty("root", out var rootEl) || rootEl.ValueKind != JsonValueKind.Object)
         {
