@@ -13,6 +13,7 @@ public class LanguageTextTests
     [InlineData("""{"a":"x",}""")]
     [InlineData("""{"a":"x" /* c */}""")]
     [InlineData("""{"\ud800":"x","b":"\ud800"}""")]
+    [InlineData("{\"a\":\"x\ud800\",\"\udc00\":\"y\"}")]
     [InlineData("null")]
     [InlineData("[\"a\"]")]
     [InlineData("{\"a\":\"b\"} {}")]
