@@ -99,7 +99,7 @@ public sealed class LevelShortcut : Component
         bundles.LoadAssetBoundle(Battle.LevelsBundle);
 
         // The win form tells the last level apart; without the preload screen's setting, the bundle's count stands in.
-        var count = bundles.LoadAssets<TextAsset>(Battle.LevelsBundle, false)?.Length ?? 0;
+        var count = bundles.CountTextAssets(Battle.LevelsBundle);
         game.MaxLevel = PlaysLevel ? Math.Max(level, count) : Math.Max(1, count);
         Log.Info(PlaysLevel ? $"Playing level {level} of {count}." : $"Opening {scene} with {count} levels.");
         StartupTrace.Mark("level bundles open");

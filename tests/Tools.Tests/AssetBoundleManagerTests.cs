@@ -71,6 +71,39 @@ public sealed class AssetBoundleManagerTests : IDisposable
         Assert.Empty(m.assetHtCache["levels"]);
     }
 
+    [Theory]
+    [InlineData("levels")]
+    [InlineData("audio")]
+    [InlineData("toolsassets")]
+    [InlineData("mixed")]
+    [InlineData("nothing")]
+    [InlineData("")]
+    public void CountingTextAssetsAgreesWithLoadingThemAndLogsAlike(string name)
+    {
+        if (name == "mixed")
+        {
+            BundleWorld.WriteRaw(
+                "mixed",
+                new BundleEntry("assets/mixed/a.json", """{"points":[]}"""u8.ToArray()),
+                new BundleEntry("assets/mixed/notes.txt", [0xEF, 0xBB, 0xBF, 0xFF]),
+                new BundleEntry("assets/mixed/Dot.template.json", """{"root":{"name":"Dot"}}"""u8.ToArray()),
+                new BundleEntry("assets/mixed/blob.bin", [1, 2, 3]));
+        }
+
+        if (name is not ("nothing" or ""))
+        {
+            m.LoadAssetBoundle(name);
+        }
+
+        var counted = m.CountTextAssets(name);
+        var countErrors = w.Errors.ToArray();
+        var loaded = m.LoadAssets<TextAsset>(name, false);
+
+        Assert.Equal(loaded?.Length ?? 0, counted);
+        Assert.True(name switch { "mixed" => counted == 2, "levels" => counted > 0, "nothing" or "" => counted == 0, _ => true });
+        Assert.Equal(countErrors, w.Errors.Skip(countErrors.Length));
+    }
+
     [Fact]
     public void CacheKeysKeepTheirLetterCase()
     {

@@ -233,6 +233,13 @@ public sealed class AssetBundle : EngineObject, IAssetResolver
         return names;
     }
 
+    /// <summary>
+    /// Whether the asset at <paramref name="path"/> is a plain text file: one that loads as a <see cref="TextAsset"/>
+    /// from its bytes, which cannot fail, so it can be counted without being decoded.
+    /// </summary>
+    public bool IsText(string path) =>
+        !IsDestroyed && byPath.TryGetValue(path, out var e) && AssetKinds.TryGet(e.Suffix, out var produces, out _) && produces == typeof(TextAsset);
+
     public bool Contains(string name) => !IsDestroyed && (byPath.ContainsKey(name) || byName.ContainsKey(name));
 
     public T? LoadAsset<T>(string name)

@@ -113,20 +113,8 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
     public T[]? LoadAssets<T>(string? abName, bool isCache)
         where T : EngineObject
     {
-        if (string.IsNullOrEmpty(abName))
-        {
-            Log.Error("AbName is NULL or EMPTY!");
-            return null;
-        }
-
-        var known = assetBoundleCache.TryGetValue(abName, out var ab);
-        if (!known)
-        {
-            Log.Error("The assetboundle named \"" + abName + "\" is not loaded!");
-        }
-
-        var cache = AssetCacheOf(abName);
-        if (!known || EngineObject.IsNone(ab))
+        var ab = BulkSource(abName, out var cache);
+        if (ab is null || cache is null)
         {
             return null;
         }
@@ -342,6 +330,51 @@ public class AssetBoundleManager : SingletonGroupMB<AssetBoundleManager>
     }
 
     private static string BundlePath(string abName) => AppInfo.StreamingAssetsPath + "/" + abName;
+
+    /// <summary>
+    /// How many text assets the bundle holds, as <see cref="LoadAssets{T}"/> of <see cref="TextAsset"/> without
+    /// caching would count them, with the same messages; text files are counted without being decoded, so a
+    /// count does not leave every text of the bundle decoded in it.
+    /// </summary>
+    public int CountTextAssets(string? abName)
+    {
+        var ab = BulkSource(abName, out _);
+        if (ab is null)
+        {
+            return 0;
+        }
+
+        var count = 0;
+        foreach (var path in ab.GetAllAssetNames())
+        {
+            if (BundlePaths.ShortName(path).Length > 0 && (ab.IsText(path) || ab.LoadAsset<TextAsset>(path).IsAlive()))
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
+    /// <summary>The open bundle a bulk load reads, or none (logged) when the name is empty or the bundle not open.</summary>
+    private AssetBundle? BulkSource(string? abName, out Dictionary<string, EngineObject>? cache)
+    {
+        cache = null;
+        if (string.IsNullOrEmpty(abName))
+        {
+            Log.Error("AbName is NULL or EMPTY!");
+            return null;
+        }
+
+        var known = assetBoundleCache.TryGetValue(abName, out var ab);
+        if (!known)
+        {
+            Log.Error("The assetboundle named \"" + abName + "\" is not loaded!");
+        }
+
+        cache = AssetCacheOf(abName);
+        return known && !EngineObject.IsNone(ab) ? ab : null;
+    }
 
     private Dictionary<string, EngineObject> AssetCacheOf(string abName)
     {
