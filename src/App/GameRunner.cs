@@ -163,8 +163,8 @@ public static class GameRunner
 
     /// <summary>
     /// While the window opens, a worker reads the bundles the start-up opens and this one looks up the
-    /// component classes the first scene names, so that its first frames find them ready. Two threads, not
-    /// one a job: every thread takes a stack and a C heap arena of its own.
+    /// component classes the first scene names, so that its first frames find them ready. Two threads rather
+    /// than one per job: every thread takes a stack and a C heap arena of its own.
     /// </summary>
     private static void PrepareFirstScene(AppOptions options, string scene)
     {
